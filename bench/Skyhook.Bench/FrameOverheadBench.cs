@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Bench;
+
+/// <summary>
+/// Per-frame engine overhead: an empty scene of 10,000 objects with 3 components each
+/// (one with an update, one with a fixed update, one with neither).
+/// </summary>
+public static class FrameOverheadBench
+{
+    private const int ObjectCount = 10_000;
+
+    public static void Run(string[] args)
+    {
+        var runtime = new Runtime();
+        for (int i = 0; i < ObjectCount; i++)
+        {
+            var o = runtime.CreateObject($"Object {i}");
+            o.AddComponent<Ticker>();
+            o.AddComponent<FixedTicker>();
+            o.AddComponent<Idle>();
+        }
+
+        // Warm up: starts, tiering, first-touch allocations.
+        for (int i = 0; i < 300; i++)
+            runtime.RunFrame(0.02f);
+
+        const int frames = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+            runtime.RunFrame(0.02f); // one fixed step per frame
+        sw.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Frames with no fixed step, to split frame cost from step cost.
+        var sw2 = Stopwatch.StartNew();
+        runtime.Time.TimeScale = 0f;
+        for (int i = 0; i < frames; i++)
+            runtime.RunFrame(0.02f);
+        sw2.Stop();
+
+        double frameWithStep = sw.Elapsed.TotalMilliseconds / frames;
+        double frameOnly = sw2.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"objects {ObjectCount}, components {ObjectCount * 3}");
+        Console.WriteLine($"frame without fixed step: {frameOnly:0.000} ms");
+        Console.WriteLine($"one fixed step:           {frameWithStep - frameOnly:0.000} ms");
+        Console.WriteLine($"frame with one step:      {frameWithStep:0.000} ms");
+        Console.WriteLine($"allocated per frame:      {allocated / (double)frames:0} bytes (steady state)");
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Count;
+        protected override void Update() => Count++;
+    }
+
+    private sealed class FixedTicker : Component
+    {
+        public int Count;
+        protected override void FixedUpdate() => Count++;
+    }
+
+    private sealed class Idle : Component
+    {
+    }
+}

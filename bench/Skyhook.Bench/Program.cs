@@ -1,0 +1,22 @@
+using Skyhook.Bench;
+
+// Benchmarks print their figures; run with: dotnet run -c Release --project bench/Skyhook.Bench [-- NAME]
+var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = FrameOverheadBench.Run,
+};
+
+string[] rest = args.Length > 1 ? args[1..] : [];
+if (args.Length > 0 && !benches.ContainsKey(args[0]))
+{
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Known: {string.Join(", ", benches.Keys)}.");
+    return 2;
+}
+foreach (var (name, run) in benches)
+{
+    if (args.Length > 0 && !string.Equals(args[0], name, StringComparison.OrdinalIgnoreCase))
+        continue;
+    Console.WriteLine($"== {name} ==");
+    run(rest);
+}
+return 0;

@@ -1,0 +1,13 @@
+using Skyhook.Content.Scenes;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Content;
+
+/// <summary>Registers everything we author (scenes, templates, settings) with a runtime.</summary>
+public static class ContentCatalog
+{
+    public static void Install(Runtime runtime)
+    {
+        runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+}

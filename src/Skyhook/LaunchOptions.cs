@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Skyhook;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public long? Frames { get; init; }
+    public string? StatePath { get; init; }
+    public bool Touch { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Skyhook [options]
+
+        Options:
+          --scene NAME      start in the scene NAME instead of the first one
+          --headless        run without a window (deterministic fixed steps)
+          --seconds N       with --headless: run N seconds of game time, then exit
+          --frames N        with --headless: run N frames, then exit
+          --state PATH      keep the saved state in the file PATH
+          --touch           use the on-screen touch controls (the mouse acts as a finger)
+          --help            show this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad option returns null and a message saying why.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inlineValue = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string? Value()
+            {
+                if (inlineValue is not null)
+                    return inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--touch":
+                    o = o with { Touch = true };
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name."; return null; }
+                    o = o with { Scene = scene };
+                    break;
+                case "--state":
+                    if (Value() is not { Length: > 0 } path) { error = "--state needs a file path."; return null; }
+                    o = o with { StatePath = path };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s))
+                    { error = "--seconds needs a number of seconds, 0 or more."; return null; }
+                    o = o with { Seconds = s };
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out long f))
+                    { error = "--frames needs a whole number of frames, 0 or more."; return null; }
+                    o = o with { Frames = f };
+                    break;
+                default:
+                    error = $"Unknown option '{args[i]}'.";
+                    return null;
+            }
+        }
+        if ((o.Seconds is not null || o.Frames is not null) && !o.Headless)
+        {
+            error = "--seconds and --frames go with --headless.";
+            return null;
+        }
+        if (o.Seconds is not null && o.Frames is not null)
+        {
+            error = "Give --seconds or --frames, not both.";
+            return null;
+        }
+        return o;
+    }
+}
