@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyhook.Content;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Platform;
+using Skyhook.Engine.Storage;
 
 namespace Skyhook;
 
@@ -32,6 +33,8 @@ public static class GameApp
 
         var runtime = new Runtime();
         runtime.Log.EchoToConsole = true;
+        runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
+        runtime.Application.IsMobilePlatform = options.Touch;
         ContentCatalog.Install(runtime);
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);
