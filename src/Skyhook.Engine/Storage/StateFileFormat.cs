@@ -43,7 +43,7 @@ internal static class StateFileFormat
         }
         catch (JsonException e)
         {
-            throw new FormatException($"it is not valid JSON ({e.Message})");
+            throw new FormatException($"it is not valid JSON ({e.Message.TrimEnd('.')})");
         }
         using (doc)
         {
