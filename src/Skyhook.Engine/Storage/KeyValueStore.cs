@@ -120,7 +120,9 @@ public sealed class KeyValueStore : IRuntimeSystem
     public bool Save()
     {
         _changedSinceLastAttempt = false;
-        if (!_dirty || FilePath is null)
+        if (FilePath is null)
+            _dirty = false;
+        if (!_dirty)
             return true;
         if (_writesBlocked)
             return false;
