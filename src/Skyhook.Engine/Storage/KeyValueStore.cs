@@ -121,7 +121,10 @@ public sealed class KeyValueStore : IRuntimeSystem
     {
         _changedSinceLastAttempt = false;
         if (FilePath is null)
-            _dirty = false;
+        {
+            _dirty = false; // nothing to write to: memory is all there is
+            return true;
+        }
         if (!_dirty)
             return true;
         if (_writesBlocked)
