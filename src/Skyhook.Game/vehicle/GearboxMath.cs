@@ -62,16 +62,20 @@ public static class GearboxMath
     public static bool ShouldUpshift(bool grounded, bool slipping, float engineRpm, float rpmToNextGear, int gear, int forwardGears) =>
         grounded && !slipping && engineRpm > rpmToNextGear && gear >= 0 && gear < forwardGears;
 
+    /// <summary>Engine rpm within which the downshift rule counts a tie as a tie (total ratios are float products of authored decimals).</summary>
+    public const float DownshiftTieRpm = 0.01f;
+
     /// <summary>
     /// Automatic downshift: from second gear up when the lower gear would still run below the shift
-    /// point by the margin; from first gear only when the engine has fallen to idle.
+    /// point by the margin; from first gear (to neutral) only when the engine has fallen to idle.
     /// </summary>
     public static bool ShouldDownshift(int gear, float engineRpm, float minRpm, float rpmToNextGear,
-        float rpmToPrevGearDiff, float ratio, float lowerRatio)
+        float rpmToPrevGearDiff, float[] allGearsRatio)
     {
-        if (gear < 1 || (gear == 1 && engineRpm + 10f > minRpm))
+        if (gear < 1 || gear + 1 >= allGearsRatio.Length || (gear == 1 && engineRpm + 10f > minRpm))
             return false;
-        return rpmToNextGear > engineRpm / ratio * lowerRatio + rpmToPrevGearDiff;
+        float lowerGearRpm = engineRpm / allGearsRatio[gear + 1] * allGearsRatio[gear];
+        return rpmToNextGear - (lowerGearRpm + rpmToPrevGearDiff) > DownshiftTieRpm;
     }
 
     /// <summary>
