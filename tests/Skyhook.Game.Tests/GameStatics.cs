@@ -4,12 +4,9 @@ using Skyhook.Game.Ground;
 
 namespace Skyhook.Game.Tests;
 
-/// <summary>Tests that touch class-wide state (the settings cache, registered singletons) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStatics
+/// <summary>Resets the class-wide game state; its users run in the shared-state collection.</summary>
+public static class GameStatics
 {
-    public const string Name = "Game statics";
-
     /// <summary>A fresh runtime with no settings cached and no registry registered.</summary>
     public static Runtime FreshRuntime()
     {

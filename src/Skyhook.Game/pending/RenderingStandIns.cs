@@ -16,14 +16,8 @@ public sealed class MeshFilter : Component
     public Mesh? SharedMesh;
 }
 
-public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
-{
-    public Vector3 Size => Extents * 2f;
-    public Bounds Encapsulate(Bounds other) => this;
-}
-
 public sealed class MeshRenderer : Component
 {
     public bool IsVisible => false;
-    public Bounds Bounds => default;
+    public Skyhook.Engine.Core.Bounds Bounds => default;
 }

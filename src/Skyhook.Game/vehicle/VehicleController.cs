@@ -172,7 +172,7 @@ public class VehicleController : Component
                 largest = renderers[i];
                 continue;
             }
-            box = box.Encapsulate(b);
+            box.Encapsulate(b);
             if (!baseViewsConfigured && b.Size.LengthSquared() > largest!.Bounds.Size.LengthSquared())
                 largest = renderers[i];
         }
@@ -185,7 +185,7 @@ public class VehicleController : Component
         }
         else
         {
-            Bounds = new Bounds(Node.InverseTransformPoint(box.Center), box.Extents);
+            Bounds = new Bounds { Center = Node.InverseTransformPoint(box.Center), Extents = box.Extents };
             Size = VehicleBodyMath.Size(box.Extents);
             CreateAiDetectionCollider();
             if (!baseViewsConfigured && largest is not null)

@@ -2,10 +2,11 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Game.Foundation;
 using Skyhook.Game.Ground;
+using Skyhook.Game.Tests.Foundation;
 
 namespace Skyhook.Game.Tests.Ground;
 
-[Collection(GameStatics.Name)]
+[Collection(SharedStateCollection.Name)]
 public class GroundDetectionTests
 {
     private static GroundConfig Config(GroundType type, float stiffness = 1f, string caption = "") =>

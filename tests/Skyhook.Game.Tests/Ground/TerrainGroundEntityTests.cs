@@ -2,10 +2,11 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Terrain;
 using Skyhook.Game.Ground;
+using Skyhook.Game.Tests.Foundation;
 
 namespace Skyhook.Game.Tests.Ground;
 
-[Collection(GameStatics.Name)]
+[Collection(SharedStateCollection.Name)]
 public class TerrainGroundEntityTests
 {
     private static (Runtime Runtime, TerrainData Data, TerrainGroundEntity Entity) MakeTerrain(
