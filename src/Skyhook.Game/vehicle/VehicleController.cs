@@ -116,9 +116,10 @@ public class VehicleController : Component
                 VehicleIsGrounded |= wheel.IsGrounded;
     }
 
-    protected virtual void OnCollisionEnter(Collision collision) => CollisionAction.SafeInvoke(this, collision);
+    protected override void OnCollisionEnter(Collision collision) => CollisionAction.SafeInvoke(this, collision);
 
-    protected void OnCollisionStay(Collision collision) => CollisionStayAction.SafeInvoke(this, collision);
+    // Not open to derived vehicles: every subscriber hears each continuing contact.
+    protected sealed override void OnCollisionStay(Collision collision) => CollisionStayAction.SafeInvoke(this, collision);
 
     /// <summary>Puts the vehicle back on its wheels 2 m higher, heading kept, standing still.</summary>
     public virtual void ResetVehicle()

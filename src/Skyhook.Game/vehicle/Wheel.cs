@@ -315,7 +315,11 @@ public class Wheel : MoveableDO
             looseCollider.Enabled = false;
         var body = WheelView.Object.GetComponent<RigidBody>();
         if (body is not null)
+        {
+            // Out of the simulation now, not only at the end of the frame.
+            body.Enabled = false;
             Destroy(body);
+        }
     }
 
     private void OnResetAction()
