@@ -11,6 +11,7 @@ public sealed record LaunchOptions
     public long? Frames { get; init; }
     public string? StatePath { get; init; }
     public bool Touch { get; init; }
+    public string? RecordAudioPath { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -23,6 +24,7 @@ public sealed record LaunchOptions
           --frames N        with --headless: run N frames, then exit
           --state PATH      keep the saved state in the file PATH
           --touch           use the on-screen touch controls (the mouse acts as a finger)
+          --record-audio PATH  write the final sound mix to the WAV file PATH
           --help            show this text
         """;
 
@@ -69,6 +71,10 @@ public sealed record LaunchOptions
                 case "--state":
                     if (Value() is not { Length: > 0 } path) { error = "--state needs a file path."; return null; }
                     o = o with { StatePath = path };
+                    break;
+                case "--record-audio":
+                    if (Value() is not { Length: > 0 } wav) { error = "--record-audio needs a file path."; return null; }
+                    o = o with { RecordAudioPath = wav };
                     break;
                 case "--seconds":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s))
