@@ -3,6 +3,7 @@ using Skyhook.Content;
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Platform;
+using Skyhook.Engine.Storage;
 
 namespace Skyhook;
 
@@ -33,6 +34,7 @@ public static class GameApp
 
         var runtime = new Runtime();
         runtime.Log.EchoToConsole = true;
+        runtime.Application.IsMobilePlatform = options.Touch;
         ContentCatalog.Install(runtime);
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);
@@ -41,6 +43,10 @@ public static class GameApp
             stderr.WriteLine($"skyhook: there is no scene named \"{scene}\". Scenes: {string.Join(", ", runtime.Scenes.Names)}.");
             return ExitUsage;
         }
+
+        // Opened only once the options and scene are known good, so a mistyped command never touches
+        // the saved state; every way of running the game (window or headless) goes through here.
+        runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
 
         if (!options.Headless)
         {
