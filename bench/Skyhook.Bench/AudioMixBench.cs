@@ -38,12 +38,14 @@ public static class AudioMixBench
         }
         double audio = blocks / 4 * 4 * (double)BlockFrames / AudioMixer.SampleRate;
 
+        var (tapBlocks, tapBytes) = MixOnOwnThreadWithRecordingTap(loaded.Audio.Mixer, blocks / 4);
+
         // Game thread: one headless frame gathers 64 sources and mixes its 20 ms.
         const int frames = 2000;
         long frameBytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long frameStart = Stopwatch.GetTimestamp();
         loaded.RunFrames(frames);
-        double frameMs = sw.Elapsed.TotalMilliseconds / frames;
+        double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds / frames;
         frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
 
         Console.WriteLine($"voices {Voices} (mono 44.1 kHz loops, positioned, pitch 0.6..1.8), blocks of {BlockFrames} frames");
@@ -51,8 +53,9 @@ public static class AudioMixBench
         Console.WriteLine($"{Voices} voices:          {100 * loadedSeconds / audio:0.000} % of one core (target < 5 %)");
         Console.WriteLine($"per voice:          {1e6 * (loadedSeconds - emptySeconds) / audio / Voices:0.00} us per second of sound");
         Console.WriteLine($"ratio to empty:     {loadedSeconds / Math.Max(emptySeconds, 1e-9):0.0}x");
-        Console.WriteLine($"allocated per mix:  {allocated / (double)blocks:0} bytes");
-        Console.WriteLine($"headless frame with {Voices} voices (gather + 20 ms mix): {frameMs:0.000} ms, allocated {frameBytes / (double)frames:0} bytes per frame");
+        Console.WriteLine($"allocated by mixing: {allocated} bytes in {blocks / 4 * 4} blocks ({allocated / (double)(blocks / 4 * 4):0.###} per block, must be 0)");
+        Console.WriteLine($"as a device does (own thread, recording tap): {tapBytes} bytes in {tapBlocks} blocks ({tapBytes / (double)tapBlocks:0.###} per block, must be 0)");
+        Console.WriteLine($"headless frame with {Voices} voices (gather + 20 ms mix): {frameMs:0.000} ms, allocated {frameBytes} bytes in {frames} frames");
     }
 
     private static Runtime Build(int voices)
@@ -78,12 +81,45 @@ public static class AudioMixBench
         return rt;
     }
 
+    /// <summary>
+    /// The device's path: mixing on a thread of its own with the recording tap attached, while
+    /// this thread drains the tap as the game's frames would. Returns the mixing thread's blocks
+    /// and the bytes it allocated.
+    /// </summary>
+    private static (int Blocks, long Bytes) MixOnOwnThreadWithRecordingTap(AudioMixer mixer, int blocks)
+    {
+        var ring = new AudioRingBuffer(2 * AudioMixer.SampleRate * AudioMixer.Channels);
+        var drained = new float[8192];
+        mixer.Tap = ring;
+        long bytes = 0;
+        var thread = new Thread(() =>
+        {
+            var buffer = new float[BlockFrames * AudioMixer.Channels];
+            mixer.Mix(buffer); // first call outside the count: tiering on this thread
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < blocks; i++)
+                mixer.Mix(buffer);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        while (thread.IsAlive)
+        {
+            while (ring.Read(drained) > 0) { }
+            Thread.Sleep(1);
+        }
+        thread.Join();
+        mixer.Tap = null;
+        return (blocks, bytes);
+    }
+
     private static (double Seconds, long Bytes) Measure(AudioMixer mixer, float[] buffer, int blocks)
     {
+        // Timestamps, not a Stopwatch object, so the count holds the mixer's allocations only.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < blocks; i++)
             mixer.Mix(buffer);
-        return (sw.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - before);
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return (seconds, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

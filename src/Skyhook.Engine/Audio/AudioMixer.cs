@@ -127,49 +127,34 @@ public sealed class AudioMixer
         }
 
         // Ramp the gains across the block so moving sources and volume changes do not click.
-        float left = s.GainLeft, right = s.GainRight;
-        float stepLeft = (targetLeft - left) / frames, stepRight = (targetRight - right) / frames;
+        var ramp = new GainRamp(s.GainLeft, s.GainRight, targetLeft, targetRight, frames);
         double step = p.Pitch * (double)p.RateRatio;
         double position = s.Position;
         int clipFrames = p.Frames;
-        var data = p.Samples!;
-        bool stereo = p.Channels == 2;
-        bool loop = p.Loop;
-
-        for (int i = 0; i < frames; i++)
+        var data = p.Samples.AsSpan(0, clipFrames * p.Channels);
+        int i = 0;
+        while (i < frames)
         {
-            int i0 = (int)position;
-            float frac = (float)(position - i0);
-            int i1 = i0 + 1;
-            bool hasNext = true;
-            if (i1 >= clipFrames)
+            // Most frames lie before the clip's last one: no wrap or end to look out for there.
+            int run = FramesBeforeLast(position, step, clipFrames, frames - i);
+            if (run > 0)
             {
-                i1 = 0;
-                hasNext = loop;
-            }
-            float l, r;
-            if (stereo)
-            {
-                float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
-                float l1 = hasNext ? data[2 * i1] : 0f, r1 = hasNext ? data[2 * i1 + 1] : 0f;
-                l = l0 + (l1 - l0) * frac;
-                r = r0 + (r1 - r0) * frac;
+                if (p.Channels == 2)
+                    MixStereoRun(data, position, step, run, output.Slice(2 * i, 2 * run), ref ramp);
+                else
+                    MixMonoRun(data, position, step, run, output.Slice(2 * i, 2 * run), ref ramp);
+                position += run * step;
+                i += run;
             }
             else
             {
-                float a0 = data[i0];
-                float a1 = hasNext ? data[i1] : 0f;
-                l = r = a0 + (a1 - a0) * frac;
+                MixLastFrame(data, p.Channels, p.Loop, position, output.Slice(2 * i, 2), ref ramp);
+                position += step;
+                i++;
             }
-            left += stepLeft;
-            right += stepRight;
-            output[2 * i] += l * left;
-            output[2 * i + 1] += r * right;
-
-            position += step;
             if (position >= clipFrames)
             {
-                if (!loop)
+                if (!p.Loop)
                 {
                     s.Finished = true;
                     break;
@@ -180,6 +165,78 @@ public sealed class AudioMixer
         s.Position = position;
         s.GainLeft = targetLeft;
         s.GainRight = targetRight;
+    }
+
+    /// <summary>How many frames from <paramref name="position"/> on read two neighbours inside the clip, at most <paramref name="limit"/>.</summary>
+    private static int FramesBeforeLast(double position, double step, int clipFrames, int limit)
+    {
+        double room = clipFrames - 1 - position;
+        if (!(room > 0))
+            return 0;
+        int run = (int)Math.Min(limit, Math.Ceiling(room / step));
+        // Rounding may put the last one on or past the final frame; that one goes the careful way.
+        while (run > 0 && position + (run - 1) * step >= clipFrames - 1)
+            run--;
+        return run;
+    }
+
+    private static void MixMonoRun(ReadOnlySpan<float> data, double start, double step, int run, Span<float> output, ref GainRamp ramp)
+    {
+        for (int k = 0; k < run; k++)
+        {
+            double position = start + k * step;
+            int i0 = (int)position;
+            float frac = (float)(position - i0);
+            float a0 = data[i0];
+            float v = a0 + (data[i0 + 1] - a0) * frac;
+            ramp.Advance();
+            output[2 * k] += v * ramp.Left;
+            output[2 * k + 1] += v * ramp.Right;
+        }
+    }
+
+    private static void MixStereoRun(ReadOnlySpan<float> data, double start, double step, int run, Span<float> output, ref GainRamp ramp)
+    {
+        for (int k = 0; k < run; k++)
+        {
+            double position = start + k * step;
+            int i0 = (int)position;
+            float frac = (float)(position - i0);
+            float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
+            float l = l0 + (data[2 * i0 + 2] - l0) * frac;
+            float r = r0 + (data[2 * i0 + 3] - r0) * frac;
+            ramp.Advance();
+            output[2 * k] += l * ramp.Left;
+            output[2 * k + 1] += r * ramp.Right;
+        }
+    }
+
+    /// <summary>A frame between the clip's last sample and what follows it: its start when looping, silence otherwise.</summary>
+    private static void MixLastFrame(ReadOnlySpan<float> data, int channels, bool loop, double position, Span<float> output, ref GainRamp ramp)
+    {
+        int i0 = (int)position;
+        float frac = (float)(position - i0);
+        float l0 = data[channels * i0], r0 = data[channels * i0 + channels - 1];
+        float l1 = loop ? data[0] : 0f, r1 = loop ? data[channels - 1] : 0f;
+        ramp.Advance();
+        output[0] += (l0 + (l1 - l0) * frac) * ramp.Left;
+        output[1] += (r0 + (r1 - r0) * frac) * ramp.Right;
+    }
+
+    /// <summary>Left and right gains moving linearly to their targets over one block.</summary>
+    private struct GainRamp(float left, float right, float targetLeft, float targetRight, int frames)
+    {
+        private readonly float _stepLeft = (targetLeft - left) / frames;
+        private readonly float _stepRight = (targetRight - right) / frames;
+
+        public float Left = left;
+        public float Right = right;
+
+        public void Advance()
+        {
+            Left += _stepLeft;
+            Right += _stepRight;
+        }
     }
 
     /// <summary>Where the mixer is in one slot's voice.</summary>

@@ -34,15 +34,29 @@ public class AudioSourceTests
         Assert.Equal(1, rt.Audio.VoicesInUse);
     }
 
-    [Fact]
-    public void TimeScaleDoesNotSlowOrPauseSound()
+    [Theory]
+    [InlineData(0f)]   // paused
+    [InlineData(0.5f)]
+    [InlineData(3f)]
+    public void TimeScaleChangesNeitherTheLengthNorThePitchOfSound(float timeScale)
     {
-        var rt = new Runtime();
-        var s = NewSource(rt, Beep(0.1f));
-        rt.Time.TimeScale = 0f;
-        s.Play();
-        rt.RunFrames(7);
-        Assert.False(s.IsPlaying);
+        using var rig = new AudioRig();
+        var rt = rig.Runtime;
+        rt.Time.TimeScale = timeScale;
+        var tone = rig.AddSource(AudioRig.Sine(440f), loop: true);
+        var beep = rig.AddSource(Beep(0.1f), loop: false);
+        tone.Play();
+        beep.Play();
+        rt.RunFrames(4);
+        Assert.True(beep.IsPlaying);
+        rt.RunFrames(3);
+        Assert.False(beep.IsPlaying);   // 0.1 s of real time, whatever the game's clock did
+        rt.RunFrames(43);
+
+        var (left, _) = rig.Finish();
+        Assert.Equal(48_000, left.Length);
+        Assert.InRange(AudioRig.ZeroCrossings(left.AsSpan(4800)), 790, 794);   // 440 Hz over 0.9 s
+        Assert.True(tone.IsPlaying);
     }
 
     [Fact]

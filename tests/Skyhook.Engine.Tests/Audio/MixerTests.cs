@@ -146,4 +146,39 @@ public class MixerTests
         var (left, _) = rig.Finish();
         Assert.All(left, v => Assert.Equal(1f, v, 3));
     }
+
+    [Theory]
+    [InlineData(1, 1, 1f)]
+    [InlineData(1, 2, 3f)]
+    [InlineData(3, 1, 16f)]       // steps over the whole clip each frame
+    [InlineData(7, 2, 0.37f)]
+    [InlineData(1000, 1, 1.5f)]
+    [InlineData(1000, 2, 2f)]     // the last step of a run lands exactly on the end
+    [InlineData(961, 2, 1f)]      // one frame longer than a game frame's block
+    [InlineData(4800, 1, 0.001f)] // barely moving
+    public void AnyClipLengthAtAnyPitchPlaysItsFramesOnceOrLoopsCleanly(int clipFrames, int channels, float pitch)
+    {
+        // A constant clip: every mixed sample of it is exactly that constant, except where a
+        // clip that does not loop fades into the silence after its last frame.
+        var flat = AudioClip.Generate("flat", clipFrames, channels, 48_000, (_, _) => 0.5f);
+        using var rig = new AudioRig();
+        var looped = rig.AddSource(flat, loop: true);
+        looped.Pitch = pitch;
+        looped.Play();
+        rig.Runtime.RunFrames(3);
+        var (left, right) = rig.Finish();
+        Assert.All(left, v => Assert.Equal(0.5f, v, 3));
+        Assert.All(right, v => Assert.Equal(0.5f, v, 3));
+
+        using var once = new AudioRig();
+        var single = once.AddSource(flat, loop: false);
+        single.Pitch = pitch;
+        single.Play();
+        once.Runtime.RunFrames(3);
+        var (played, _) = once.Finish();
+        int sounding = played.Count(v => v != 0f);
+        int expected = (int)Math.Min(Math.Ceiling(clipFrames / (double)pitch), played.Length);
+        Assert.InRange(sounding, expected - 1, expected);
+        Assert.Empty(once.Runtime.Log.Errors);
+    }
 }
