@@ -31,6 +31,7 @@ public sealed class AudioSystem : IRuntimeSystem
     private int _voicesInUse;
     private double _framesOwed;
     private bool _warnedVoiceLimit;
+    private bool _reportedDeviceFault;
     private IAudioOutput? _output;
     private bool _devicePulls;
     private WavFileWriter? _recorder;
@@ -222,7 +223,10 @@ public sealed class AudioSystem : IRuntimeSystem
         GatherSnapshot();
         Mixer.Publish();
         if (_devicePulls)
+        {
+            ReportDeviceFault();
             DrainRecording();
+        }
         else
             MixByFrameTime(_runtime.Time.UnscaledDeltaTime);
     }
@@ -278,6 +282,14 @@ public sealed class AudioSystem : IRuntimeSystem
         for (int slot = _highWater; slot < snap.Count; slot++)
             snap.Voices[slot] = default;
         snap.Count = _highWater;
+    }
+
+    private void ReportDeviceFault()
+    {
+        if (Mixer.TakeFault() is not { } fault || _reportedDeviceFault)
+            return;
+        _reportedDeviceFault = true;
+        _runtime.Log.Error($"Audio mixing failed on the sound card's thread; what it was mixing is silent (further failures are not reported): {fault}");
     }
 
     private void MixByFrameTime(float unscaledDeltaTime)

@@ -71,14 +71,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             output.Clear();
             return;
         }
-        // An exception must never cross into the native audio thread: that would end the process.
-        try
-        {
-            mixer.Mix(output);
-        }
-        catch (Exception)
-        {
-            output.Clear();
-        }
+        mixer.MixForDevice(output);
     }
 }
