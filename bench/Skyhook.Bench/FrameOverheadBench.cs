@@ -22,27 +22,36 @@ public static class FrameOverheadBench
             o.AddComponent<Idle>();
         }
 
-        // Warm up: starts, tiering, first-touch allocations.
-        for (int i = 0; i < 300; i++)
+        // Warm up: starts, tiering (the fixed and paused paths both), first-touch allocations.
+        for (int i = 0; i < 1500; i++)
+        {
+            runtime.Time.TimeScale = i % 2;
             runtime.RunFrame(0.02f);
+        }
 
         const int frames = 1000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-            runtime.RunFrame(0.02f); // one fixed step per frame
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Alternate the two kinds of frame so tiering and cache effects hit both alike.
+        double withStepMs = 0, withoutStepMs = 0;
+        long allocated = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            runtime.Time.TimeScale = 1f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames / 4; i++)
+                runtime.RunFrame(0.02f); // one fixed step per frame
+            withStepMs += sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // Frames with no fixed step, to split frame cost from step cost.
-        var sw2 = Stopwatch.StartNew();
-        runtime.Time.TimeScale = 0f;
-        for (int i = 0; i < frames; i++)
-            runtime.RunFrame(0.02f);
-        sw2.Stop();
+            runtime.Time.TimeScale = 0f; // paused: frames without a fixed step
+            sw.Restart();
+            for (int i = 0; i < frames / 4; i++)
+                runtime.RunFrame(0.02f);
+            withoutStepMs += sw.Elapsed.TotalMilliseconds;
+        }
 
-        double frameWithStep = sw.Elapsed.TotalMilliseconds / frames;
-        double frameOnly = sw2.Elapsed.TotalMilliseconds / frames;
+        double frameWithStep = withStepMs / frames;
+        double frameOnly = withoutStepMs / frames;
         Console.WriteLine($"objects {ObjectCount}, components {ObjectCount * 3}");
         Console.WriteLine($"frame without fixed step: {frameOnly:0.000} ms");
         Console.WriteLine($"one fixed step:           {frameWithStep - frameOnly:0.000} ms");

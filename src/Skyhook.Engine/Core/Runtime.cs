@@ -58,6 +58,8 @@ public sealed partial class Runtime
 
     internal SequenceScheduler Sequences { get; }
 
+    internal bool InFrame => _inFrame;
+
     internal DelayedCalls Delayed { get; }
 
     public IReadOnlyList<IRuntimeSystem> Systems => _systems;

@@ -198,8 +198,6 @@ public sealed class SceneObject : EngineObject
             o.Scene = scene;
     }
 
-    internal void SetSceneRecursive(Scene? scene) => MoveToScene(scene);
-
     internal void OnParentChanged(bool wasActive) => Runtime.RefreshActivation(this);
 
     internal void SetActiveSelfSilently(bool value) => _activeSelf = value;

@@ -85,7 +85,8 @@ internal sealed class SequenceScheduler
     private void Park(Sequence s, object? instruction)
     {
         var time = _runtime.Time;
-        s.WaitFrame = time.FrameNumber;
+        // Between frames the counter already names the coming frame, which must still resume it.
+        s.WaitFrame = _runtime.InFrame ? time.FrameNumber : time.FrameNumber - 1;
         switch (instruction)
         {
             case null:

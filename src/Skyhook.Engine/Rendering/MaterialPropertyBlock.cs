@@ -1,3 +1,5 @@
+using Skyhook.Engine.Core;
+
 namespace Skyhook.Engine.Rendering;
 
 /// <summary>

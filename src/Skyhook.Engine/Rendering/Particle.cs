@@ -1,3 +1,4 @@
+using Skyhook.Engine.Core;
 using System.Numerics;
 
 namespace Skyhook.Engine.Rendering;

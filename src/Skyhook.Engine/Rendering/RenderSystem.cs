@@ -123,7 +123,7 @@ public sealed class RenderSystem : IRuntimeSystem
             if (t.IsActiveAndEnabled && t.PointCount > 0)
                 _frame.Trails.Add(t);
         foreach (var t in world.Texts)
-            if (t.IsActiveAndEnabled && t.Text.Length > 0 && frustum.Intersects(new Bounds(t.Node.Position, Vector3.One * 0.01f)))
+            if (t.IsActiveAndEnabled && t.Text.Length > 0 && frustum.Intersects(new Bounds(t.Node.Position, Vector3.One * 0.02f)))
                 _frame.Texts.Add(t);
     }
 

@@ -1,3 +1,4 @@
+using Skyhook.Engine.Core;
 using System.Collections.Concurrent;
 
 namespace Skyhook.Engine.Rendering;

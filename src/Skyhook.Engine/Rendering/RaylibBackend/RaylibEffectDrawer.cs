@@ -1,3 +1,4 @@
+using Skyhook.Engine.Core;
 using System.Numerics;
 using Raylib_cs;
 
@@ -63,7 +64,7 @@ internal sealed class RaylibEffectDrawer : IDisposable
             var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             float h = system.SizeOf(p) * 0.5f;
             var c = system.ColorOf(p);
-            Rlgl.Color4ub(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+            Rlgl.Color4ub(RaylibColor.ToByte(c.R), RaylibColor.ToByte(c.G), RaylibColor.ToByte(c.B), RaylibColor.ToByte(c.A));
             var r = right * h;
             var u = up * h;
             Vertex(pos - r - u, 0f, 1f);
@@ -95,9 +96,9 @@ internal sealed class RaylibEffectDrawer : IDisposable
             side = Vector3.Normalize(side) * half;
             // Lift ground ribbons a little so they do not fight with the surface they lie on.
             var lift = trail.Alignment == TrailAlignment.Ground ? new Vector3(0f, 0.02f, 0f) : Vector3.Zero;
-            byte ar = Color.ToByte(color.R), ag = Color.ToByte(color.G), ab = Color.ToByte(color.B);
-            byte alphaA = Color.ToByte(color.A * trail.AlphaOf(a));
-            byte alphaB = Color.ToByte(color.A * trail.AlphaOf(b));
+            byte ar = RaylibColor.ToByte(color.R), ag = RaylibColor.ToByte(color.G), ab = RaylibColor.ToByte(color.B);
+            byte alphaA = RaylibColor.ToByte(color.A * trail.AlphaOf(a));
+            byte alphaB = RaylibColor.ToByte(color.A * trail.AlphaOf(b));
             Rlgl.Color4ub(ar, ag, ab, alphaA);
             Vertex(a.Position - side + lift, 0f, 0f);
             Vertex(a.Position + side + lift, 1f, 0f);
@@ -133,7 +134,7 @@ internal sealed class RaylibEffectDrawer : IDisposable
                 continue;
             size = Math.Min(size, 400);
             int w = Raylib.MeasureText(t.Text, size);
-            Raylib.DrawText(t.Text, (int)(x - w * 0.5f), (int)(y - size * 0.5f), size, RaylibRenderBackend.ToRl(t.Color));
+            Raylib.DrawText(t.Text, (int)(x - w * 0.5f), (int)(y - size * 0.5f), size, RaylibColor.ToRl(t.Color));
         }
     }
 

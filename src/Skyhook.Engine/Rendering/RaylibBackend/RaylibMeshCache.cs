@@ -136,10 +136,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             byte* c = gpu.Native.Colors;
             for (int i = 0; i < n; i++)
             {
-                c[i * 4] = Color.ToByte(colors[i].R);
-                c[i * 4 + 1] = Color.ToByte(colors[i].G);
-                c[i * 4 + 2] = Color.ToByte(colors[i].B);
-                c[i * 4 + 3] = Color.ToByte(colors[i].A);
+                c[i * 4] = RaylibColor.ToByte(colors[i].R);
+                c[i * 4 + 1] = RaylibColor.ToByte(colors[i].G);
+                c[i * 4 + 2] = RaylibColor.ToByte(colors[i].B);
+                c[i * 4 + 3] = RaylibColor.ToByte(colors[i].A);
             }
         }
         if (gpu.HasUvs)

@@ -1,3 +1,4 @@
+using Skyhook.Engine.Core;
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -60,7 +61,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void Draw(RenderFrame frame)
     {
-        Raylib.ClearBackground(ToRl(frame.ClearColor));
+        Raylib.ClearBackground(RaylibColor.ToRl(frame.ClearColor));
         if (!frame.HasCamera)
             return;
         bool shadows = frame.Quality.ShadowMapSize > 0 && _shadow.Ensure(frame.Quality.ShadowMapSize);
@@ -138,7 +139,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (_meshes.Prepare(item.Mesh) is not { } gpu)
             return;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Tint);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.ToRl(item.Tint);
         var emission = new Vector3(item.Emission.R, item.Emission.G, item.Emission.B);
         // Uniforms persist in the program, so only changes are sent.
         if (emission != _lastEmission)
@@ -157,7 +158,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    internal static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
     public void Dispose()
     {

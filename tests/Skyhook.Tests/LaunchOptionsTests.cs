@@ -1,0 +1,78 @@
+namespace Skyhook.Tests;
+
+public class LaunchOptionsTests
+{
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--headless --seconds abc", "--seconds needs a number")]
+    [InlineData("--headless --seconds -1", "--seconds needs a number")]
+    [InlineData("--headless --frames 1.5", "--frames needs a whole number")]
+    [InlineData("--frames 10", "go with --headless")]
+    [InlineData("--headless --frames 1 --seconds 1", "not both")]
+    [InlineData("--state", "--state needs a file path")]
+    public void BadOptionsAreRefusedWithAReason(string line, string reason)
+    {
+        var parsed = LaunchOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(parsed);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void GoodOptionsParseInEitherForm()
+    {
+        var o = LaunchOptions.Parse(new[] { "--headless", "--frames=30", "--scene", "Sandbox", "--state", "/tmp/s.json", "--touch" }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o!.Headless);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("Sandbox", o.Scene);
+        Assert.Equal("/tmp/s.json", o.StatePath);
+        Assert.True(o.Touch);
+    }
+}
+
+public class GameAppTests
+{
+    // Every run keeps its saved state in a fresh temporary file, never the player's own.
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        string state = Path.Combine(Path.GetTempPath(), $"skyhook-test-{Guid.NewGuid():N}.json");
+        try
+        {
+            int code = GameApp.Run([.. args, "--state", state], stdout, stderr);
+            return (code, stdout.ToString(), stderr.ToString());
+        }
+        finally
+        {
+            File.Delete(state);
+        }
+    }
+
+    [Fact]
+    public void BadOptionPrintsUsageAndExitsWithTwo()
+    {
+        var (code, _, err) = Run("--nope");
+        Assert.Equal(2, code);
+        Assert.Contains("Usage: Skyhook", err);
+    }
+
+    [Fact]
+    public void UnknownSceneNamesTheScenesThereAre()
+    {
+        var (code, _, err) = Run("--headless", "--frames", "1", "--scene", "Atlantis");
+        Assert.Equal(2, code);
+        Assert.Contains("no scene named \"Atlantis\"", err);
+        Assert.Contains("Sandbox", err);
+    }
+
+    [Fact]
+    public void HeadlessRunStepsTheAskedFrames()
+    {
+        var (code, output, _) = Run("--headless", "--frames", "50", "--scene", "Sandbox");
+        Assert.Equal(0, code);
+        Assert.Contains("Ran 50 frames (1.00 s of game time) in scene \"Sandbox\"", output);
+    }
+}
