@@ -10,11 +10,11 @@ public abstract class Graphic : Component
 {
     private RectTransform? _rect;
 
-    public UiColor Color { get; set; } = UiColor.White;        // colour with alpha, multiplies the shape
+    public Color Color { get; set; } = Color.White;        // colour with alpha, multiplies the shape
     public bool RaycastTarget { get; set; } = true;           // hit by pointers and the UI ray cast
 
     /// <summary>Multiplies <see cref="Color"/> at draw time; buttons and sliders tint their graphic through it.</summary>
-    [field: NonSerialized] public UiColor Tint { get; set; } = UiColor.White;
+    [field: NonSerialized] public Color Tint { get; set; } = Color.White;
 
     public RectTransform RectTransform => _rect is { IsAlive: true } r ? r : _rect = GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
 
@@ -31,5 +31,5 @@ public abstract class Graphic : Component
     /// <summary>Draws with the layout of this frame.</summary>
     internal abstract void Draw(UiDrawContext context);
 
-    protected UiColor DrawColor => Color * Tint;
+    protected Color DrawColor => Color * Tint;
 }

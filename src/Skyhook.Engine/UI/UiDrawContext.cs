@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Engine.UI;
 
@@ -17,7 +18,7 @@ internal sealed class UiDrawContext
 
     private Vector2 ToScreen(in Matrix3x2 toCanvas, Vector2 local) => Canvas.CanvasToScreen(Vector2.Transform(local, toCanvas));
 
-    public void FillPolygons(PolygonBuffer polygons, in Matrix3x2 toCanvas, UiColor color)
+    public void FillPolygons(PolygonBuffer polygons, in Matrix3x2 toCanvas, Color color)
     {
         if (color.A <= 0f)
             return;
@@ -38,7 +39,7 @@ internal sealed class UiDrawContext
         }
     }
 
-    public void DrawText(string text, UiFont font, in UiRect rect, TextAnchor alignment, float fontSize, in Matrix3x2 toCanvas, UiColor color)
+    public void DrawText(string text, UiFont font, in UiRect rect, TextAnchor alignment, float fontSize, in Matrix3x2 toCanvas, Color color)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f || !(fontSize > 0f))
             return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Engine.UI;
 
@@ -40,7 +41,7 @@ public sealed class UiRecorder : IUiPainter
         _pointCount = 0;
     }
 
-    public void FillPolygon(ReadOnlySpan<Vector2> points, UiColor color)
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
         while (_pointCount + points.Length > _points.Length)
             Array.Resize(ref _points, _points.Length * 2);
@@ -49,7 +50,7 @@ public sealed class UiRecorder : IUiPainter
         _pointCount += points.Length;
     }
 
-    public void DrawText(string text, UiFont font, Vector2 topLeft, float pixelSize, float rotationDegrees, UiColor color) =>
+    public void DrawText(string text, UiFont font, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color) =>
         Push(new UiDrawCommand(UiDrawKind.Text, color, 0, 0, text, topLeft, pixelSize, rotationDegrees));
 
     public Vector2 MeasureText(string text, UiFont font, float pixelSize)
@@ -85,4 +86,4 @@ public enum UiDrawKind
 
 /// <summary>One recorded drawing call: a polygon (its points live in the recorder) or a text.</summary>
 public readonly record struct UiDrawCommand(
-    UiDrawKind Kind, UiColor Color, int FirstPoint, int PointCount, string? Text, Vector2 TopLeft, float PixelSize, float RotationDegrees);
+    UiDrawKind Kind, Color Color, int FirstPoint, int PointCount, string? Text, Vector2 TopLeft, float PixelSize, float RotationDegrees);
