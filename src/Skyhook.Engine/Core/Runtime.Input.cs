@@ -7,5 +7,5 @@ public sealed partial class Runtime
     private InputState? _input;
 
     /// <summary>The player's input this frame. Hosts poll it with <see cref="InputState.BeginFrame"/> before each frame.</summary>
-    public InputState Input => _input ??= new InputState();
+    public InputState Input => _input ??= new InputState(Application);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Platform;
 
 namespace Skyhook.Engine.Input;
 
@@ -13,6 +14,7 @@ namespace Skyhook.Engine.Input;
 public sealed class InputState
 {
     private const int Slots = InputFeed.SlotCount;
+    private const int MaxPendingTaps = 4;
 
     /// <summary>Speed the emulated tilt leans with a tilt key held, and rights itself without, per second.</summary>
     public const float EmulatedTiltRate = 3f;
@@ -24,6 +26,7 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[Slots];
     private readonly bool[] _released = new bool[Slots];
     private readonly bool[] _releaseNext = new bool[Slots];
+    private readonly int[] _pendingTaps = new int[Slots];
     private readonly Touch[] _touches = new Touch[InputFeed.MaxFingers * 2];
     private readonly Touch[] _previousTouches = new Touch[InputFeed.MaxFingers * 2];
     private int _touchCount;
@@ -38,8 +41,15 @@ public sealed class InputState
     private CursorLockMode _lockMode;
     private bool _cursorVisible = true;
     private bool _cursorDirty;
+    private readonly ApplicationServices? _application;
+    private bool _touchMode;
 
-    public InputState() => ResetAxes();
+    /// <summary>With application services, touch mode is their mobile-platform switch (one switch for the whole game).</summary>
+    public InputState(ApplicationServices? application = null)
+    {
+        _application = application;
+        ResetAxes();
+    }
 
     /// <summary>Where input comes from; null reads nothing (every key up, no pointer movement).</summary>
     public IInputBackend? Backend { get; set; }
@@ -55,13 +65,20 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// The touch-controls mode of the desktop: the mouse acts as finger 0, tilt is emulated on the
-    /// keyboard, and the game takes its touch paths.
+    /// The touch-controls mode of the desktop (--touch): the mouse acts as finger 0, tilt is
+    /// emulated on the keyboard, and the game takes its touch paths.
     /// </summary>
-    public bool TouchMode { get; set; }
-
-    /// <summary>True when the game should take its phone paths (on the desktop: in touch mode).</summary>
-    public bool IsMobilePlatform => TouchMode;
+    public bool TouchMode
+    {
+        get => _application?.IsMobilePlatform ?? _touchMode;
+        set
+        {
+            if (_application is not null)
+                _application.IsMobilePlatform = value;
+            else
+                _touchMode = value;
+        }
+    }
 
     /// <summary>Kept for code that asks for it; each finger is always its own touch.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -96,6 +113,7 @@ public sealed class InputState
         {
             bool was = _down[i];
             bool level = _feed.Level[i];
+            int taps = _pendingTaps[i] + (_feed.Tapped[i] ? 1 : 0);
             bool now;
             if (_releaseNext[i])
             {
@@ -105,14 +123,18 @@ public sealed class InputState
             }
             else if (level)
                 now = true;
-            else if (_feed.Tapped[i] && !was)
+            else if (taps > 0 && !was)
             {
                 // Down and up between two polls: held for this frame, released in the next.
                 now = true;
                 _releaseNext[i] = true;
+                taps--;
             }
             else
                 now = false;
+            // Taps that could not show yet (the key was still being released) wait for the next
+            // frames, so back-to-back taps all count; a key held now has absorbed them.
+            _pendingTaps[i] = level ? 0 : Math.Min(taps, MaxPendingTaps);
             _pressed[i] = now && !was;
             _released[i] = was && !now;
             _down[i] = now;
