@@ -11,7 +11,8 @@ namespace Skyhook.Engine.UI;
 /// button onto another leaves the first and enters the second); pointer up goes to the element
 /// that got pointer down, wherever the pointer is then, and a click follows when that element is
 /// still the one under it; lifting a finger sends up and then exit. Drags begin once the pointer
-/// has moved <see cref="DragThreshold"/> pixels from where it went down.
+/// has moved <see cref="DragThreshold"/> pixels from where it went down; the deltas of the drag
+/// events add up to the pointer's whole movement since the press.
 /// Keys: arrows or d-pad move the focus, Enter or A submits, Escape or B cancels.
 /// </summary>
 [ExecutionOrder(-1000)]
@@ -35,7 +36,19 @@ public sealed class EventSystem : Component
 
     protected override void OnEnable() => Runtime.Ui.AddEventSystem(this);
 
-    protected override void OnDisable() => Runtime.Ui.RemoveEventSystem(this);
+    /// <summary>Lets go of every pointer (up, then exit), so no button stays held by a pointer nobody tracks.</summary>
+    protected override void OnDisable()
+    {
+        Runtime.Ui.RemoveEventSystem(this);
+        foreach (var p in _pointers)
+        {
+            ForgetInactiveTargets(p);
+            if (p.IsPressed)
+                Release(p, null);
+            UpdateHover(p, null);
+        }
+        _pointers.Clear();
+    }
 
     /// <summary>Every ray-cast-target graphic under a screen point, front-most first.</summary>
     public int RaycastAll(Vector2 screenPoint, List<UiRaycastResult> results) => Runtime.Ui.Raycast(screenPoint, results);
@@ -203,16 +216,21 @@ public sealed class EventSystem : Component
     private void Drag(PointerEventData data)
     {
         var drag = data.PointerDrag;
-        if (drag is null || data.Delta == Vector2.Zero)
+        if (drag is null)
             return;
         if (!data.Dragging)
         {
-            bool far = (data.Position - data.PressPosition).LengthSquared() >= DragThreshold * DragThreshold;
-            if (data.UseDragThreshold && !far)
+            var moved = data.Position - data.PressPosition;
+            if (moved == Vector2.Zero || (data.UseDragThreshold && moved.LengthSquared() < DragThreshold * DragThreshold))
                 return;
+            // The first drag event carries all the movement since the press, so the deltas a
+            // handler adds up follow the pointer exactly (a thumb stick's knob stays under the finger).
             data.Dragging = true;
+            data.Delta = moved;
             Send<IBeginDragHandler>(drag, data, static (h, e) => h.OnBeginDrag(e));
         }
+        else if (data.Delta == Vector2.Zero)
+            return;
         Send<IDragHandler>(drag, data, static (h, e) => h.OnDrag(e));
     }
 

@@ -19,7 +19,7 @@ public sealed class PointerEventData
     /// <summary>Screen pixels, origin bottom-left.</summary>
     public Vector2 Position { get; internal set; }
 
-    /// <summary>Movement since the last event of this pointer, pixels.</summary>
+    /// <summary>Movement since the last frame, pixels; in the first drag event, all the movement since the press.</summary>
     public Vector2 Delta { get; internal set; }
 
     public Vector2 PressPosition { get; internal set; }
