@@ -98,8 +98,9 @@ public class TyreSolverTests
             Assert.True(MathF.Abs(w.ForwardSlip) / 0.4f < 0.01f, $"forward slip {w.ForwardSlip}");
             Assert.True(MathF.Abs(w.SideSlip) < 1e-4f);
         }
-        // Spinning the four wheels up from rest took their angular momentum out of the car: 4 I w / r.
-        Assert.Equal(20f - 4f * 1.225f * car.Speed / (0.35f * 0.35f) / Mass, car.Speed, 0.02f);
+        // Spinning the four wheels up from rest took their angular momentum out of the car (4 I w / r),
+        // and their spin damping about 0.05 m/s more over the half second.
+        Assert.Equal(20f - 4f * 1.225f * car.Speed / (0.35f * 0.35f) / Mass - 0.053f, car.Speed, 0.01f);
     }
 
     [Fact]
