@@ -22,9 +22,12 @@ public static class FrameOverheadBench
             o.AddComponent<Idle>();
         }
 
-        // Warm up: starts, tiering, first-touch allocations.
-        for (int i = 0; i < 300; i++)
+        // Warm up: starts, tiering (the fixed and paused paths both), first-touch allocations.
+        for (int i = 0; i < 1500; i++)
+        {
+            runtime.Time.TimeScale = i % 2;
             runtime.RunFrame(0.02f);
+        }
 
         const int frames = 1000;
         // Alternate the two kinds of frame so tiering and cache effects hit both alike.

@@ -1,4 +1,5 @@
 using Skyhook.Content.Scenes;
+using Skyhook.Content.Settings;
 using Skyhook.Engine.Core;
 
 namespace Skyhook.Content;
@@ -9,5 +10,6 @@ public static class ContentCatalog
     public static void Install(Runtime runtime)
     {
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        runtime.Resources.Register(Game.Foundation.Settings.ResourceName, GameSettingsAsset.Build);
     }
 }

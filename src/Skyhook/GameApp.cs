@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyhook.Content;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Platform;
+using Skyhook.Engine.Storage;
 
 namespace Skyhook;
 
@@ -32,6 +33,7 @@ public static class GameApp
 
         var runtime = new Runtime();
         runtime.Log.EchoToConsole = true;
+        runtime.Application.IsMobilePlatform = options.Touch;
         ContentCatalog.Install(runtime);
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);
@@ -40,6 +42,10 @@ public static class GameApp
             stderr.WriteLine($"skyhook: there is no scene named \"{scene}\". Scenes: {string.Join(", ", runtime.Scenes.Names)}.");
             return ExitUsage;
         }
+
+        // Opened only once the options and scene are known good, so a mistyped command never touches
+        // the saved state; every way of running the game (window or headless) goes through here.
+        runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
 
         if (!options.Headless)
         {

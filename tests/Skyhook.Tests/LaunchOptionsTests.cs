@@ -34,12 +34,21 @@ public class LaunchOptionsTests
 
 public class GameAppTests
 {
+    // Every run keeps its saved state in a fresh temporary file, never the player's own.
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameApp.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        string state = Path.Combine(Path.GetTempPath(), $"skyhook-test-{Guid.NewGuid():N}.json");
+        try
+        {
+            int code = GameApp.Run([.. args, "--state", state], stdout, stderr);
+            return (code, stdout.ToString(), stderr.ToString());
+        }
+        finally
+        {
+            File.Delete(state);
+        }
     }
 
     [Fact]

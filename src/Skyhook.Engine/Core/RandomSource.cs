@@ -39,7 +39,15 @@ public sealed class RandomSource
     public float Value => (NextUInt() >> 8) * (1f / 16777216f);
 
     /// <summary>Uniform float in [min, max).</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max) => Scale(min, max, Value);
+
+    // min + (max - min) * unit can round up to max itself (for example 1 + (1 - 2^-24) is 2 in
+    // floats), so a result that reaches max steps back to the float just below it.
+    internal static float Scale(float min, float max, float unit)
+    {
+        float r = min + (max - min) * unit;
+        return max > min && r >= max ? MathF.BitDecrement(max) : r;
+    }
 
     /// <summary>Uniform int in [min, max); returns min when the range is empty.</summary>
     public int Range(int min, int max)

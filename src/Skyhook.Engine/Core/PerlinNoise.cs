@@ -1,0 +1,74 @@
+namespace Skyhook.Engine.Core;
+
+/// <summary>
+/// Smooth 2D gradient noise (improved Perlin). The result lies about in 0..1 and is the same on
+/// every machine and every run for the same coordinates, with 0.5 at every integer lattice point.
+/// </summary>
+public static class PerlinNoise
+{
+    // Ken Perlin's reference permutation, doubled so lookups never wrap.
+    private static readonly byte[] Permutation = BuildPermutation();
+
+    /// <summary>Noise at (x, y), about 0..1 (clamped to exactly 0..1).</summary>
+    public static float Sample(float x, float y)
+    {
+        float fx = MathF.Floor(x), fy = MathF.Floor(y);
+        int xi = (int)((long)fx & 255), yi = (int)((long)fy & 255);
+        float dx = x - fx, dy = y - fy;
+        float u = Fade(dx), v = Fade(dy);
+
+        var p = Permutation;
+        int aa = p[p[xi] + yi], ab = p[p[xi] + yi + 1];
+        int ba = p[p[xi + 1] + yi], bb = p[p[xi + 1] + yi + 1];
+
+        float bottom = Lerp(Gradient(aa, dx, dy), Gradient(ba, dx - 1f, dy), u);
+        float top = Lerp(Gradient(ab, dx, dy - 1f), Gradient(bb, dx - 1f, dy - 1f), u);
+        float n = Lerp(bottom, top, v); // about -1..1
+        return Math.Clamp(0.5f + 0.5f * n, 0f, 1f);
+    }
+
+    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    // Eight gradient directions: the axes and the diagonals. The diagonals are scaled so the
+    // result spans about -1..1 like the axis ones.
+    private static float Gradient(int hash, float x, float y)
+    {
+        const float d = 0.70710678f;
+        return (hash & 7) switch
+        {
+            0 => x + y,
+            1 => -x + y,
+            2 => x - y,
+            3 => -x - y,
+            4 => x * 2f * d,
+            5 => -x * 2f * d,
+            6 => y * 2f * d,
+            _ => -y * 2f * d,
+        };
+    }
+
+    private static byte[] BuildPermutation()
+    {
+        byte[] reference =
+        [
+            151, 160, 137, 91, 90, 15, 131, 13, 201, 95, 96, 53, 194, 233, 7, 225, 140, 36, 103, 30, 69, 142,
+            8, 99, 37, 240, 21, 10, 23, 190, 6, 148, 247, 120, 234, 75, 0, 26, 197, 62, 94, 252, 219, 203, 117,
+            35, 11, 32, 57, 177, 33, 88, 237, 149, 56, 87, 174, 20, 125, 136, 171, 168, 68, 175, 74, 165, 71,
+            134, 139, 48, 27, 166, 77, 146, 158, 231, 83, 111, 229, 122, 60, 211, 133, 230, 220, 105, 92, 41,
+            55, 46, 245, 40, 244, 102, 143, 54, 65, 25, 63, 161, 1, 216, 80, 73, 209, 76, 132, 187, 208, 89,
+            18, 169, 200, 196, 135, 130, 116, 188, 159, 86, 164, 100, 109, 198, 173, 186, 3, 64, 52, 217, 226,
+            250, 124, 123, 5, 202, 38, 147, 118, 126, 255, 82, 85, 212, 207, 206, 59, 227, 47, 16, 58, 17, 182,
+            189, 28, 42, 223, 183, 170, 213, 119, 248, 152, 2, 44, 154, 163, 70, 221, 153, 101, 155, 167, 43,
+            172, 9, 129, 22, 39, 253, 19, 98, 108, 110, 79, 113, 224, 232, 178, 185, 112, 104, 218, 246, 97,
+            228, 251, 34, 242, 193, 238, 210, 144, 12, 191, 179, 162, 241, 81, 51, 145, 235, 249, 14, 239, 107,
+            49, 192, 214, 31, 181, 199, 106, 157, 184, 84, 204, 176, 115, 121, 50, 45, 127, 4, 150, 254, 138,
+            236, 205, 93, 222, 114, 67, 29, 24, 72, 243, 141, 128, 195, 78, 66, 215, 61, 156, 180,
+        ];
+        var doubled = new byte[512];
+        for (int i = 0; i < 512; i++)
+            doubled[i] = reference[i & 255];
+        return doubled;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Skyhook.Game.Foundation;
+
+/// <summary>
+/// Raising events: an event with no callbacks does nothing. The delegate is a snapshot, so
+/// callbacks added or removed while it runs do not disturb this invocation.
+/// </summary>
+public static class ActionExtentions
+{
+    public static void SafeInvoke(this Action? action) => action?.Invoke();
+
+    public static void SafeInvoke<T>(this Action<T>? action, T arg) => action?.Invoke(arg);
+
+    public static void SafeInvoke<T1, T2>(this Action<T1, T2>? action, T1 arg1, T2 arg2) => action?.Invoke(arg1, arg2);
+}

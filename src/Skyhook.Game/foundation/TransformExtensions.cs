@@ -1,0 +1,31 @@
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Game.Foundation;
+
+/// <summary>Walks up the scene-node hierarchy.</summary>
+public static class TransformExtensions
+{
+    /// <summary>True when <paramref name="parent"/> is one of the node's ancestors (the node itself does not count).</summary>
+    public static bool CheckParent(this SceneNode node, SceneNode? parent)
+    {
+        if (parent is null)
+            return false;
+        for (var p = node.Parent; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, parent))
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The component of type T on the highest ancestor that has one (the node itself is not
+    /// searched), or null when no ancestor has one.
+    /// </summary>
+    public static T? GetTopmostParentComponent<T>(this SceneNode node) where T : class
+    {
+        T? found = null;
+        for (var p = node.Parent; p is not null; p = p.Parent)
+            if (p.Object.GetComponent<T>() is { } c)
+                found = c;
+        return found;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Storage;
+
+namespace Skyhook.Tests;
+
+/// <summary>Runs the built game as its own process against a state file given with --state.</summary>
+public sealed class SavedStateProcessTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "skyhook-app-" + Guid.NewGuid().ToString("N"));
+    private readonly string _statePath;
+
+    public SavedStateProcessTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _statePath = Path.Combine(_folder, "state.json");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void StateWrittenByOneProcessIsReadIntactAfterTheGameRanInAnother()
+    {
+        var log = new Log();
+        var writer = KeyValueStore.Open(_statePath, log);
+        writer.SetInt("Coins", 5000);
+        writer.SetFloat("Sound", 0.25f);
+        writer.Save();
+        byte[] before = File.ReadAllBytes(_statePath);
+
+        var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("error:", run.Output);
+        Assert.Equal(before, File.ReadAllBytes(_statePath));
+        var reader = KeyValueStore.Open(_statePath, log);
+        Assert.Equal(5000, reader.GetInt("Coins"));
+        Assert.Equal(0.25f, reader.GetFloat("Sound", 1f));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AGarbageStateFileIsMovedAsideWithOneErrorAndTheGameStillRuns()
+    {
+        File.WriteAllText(_statePath, "this is not json {{{");
+
+        var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var errors = run.Output.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
+        Assert.Single(errors);
+        Assert.Contains("starts from defaults", errors[0]);
+        var backup = Assert.Single(Directory.GetFiles(_folder, "state.json.corrupt-*"));
+        Assert.Equal("this is not json {{{", File.ReadAllText(backup));
+        Assert.False(File.Exists(_statePath));
+    }
+
+    private static (int ExitCode, string Output) RunGame(params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)
+            ? host
+            : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skyhook.dll"));
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within a minute");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
