@@ -32,6 +32,7 @@ public sealed class AudioSystem : IRuntimeSystem
     private double _framesOwed;
     private bool _warnedVoiceLimit;
     private bool _reportedDeviceFault;
+    private bool _reportedRecordingGap;
     private IAudioOutput? _output;
     private bool _devicePulls;
     private WavFileWriter? _recorder;
@@ -99,6 +100,7 @@ public sealed class AudioSystem : IRuntimeSystem
     {
         StopRecording();
         _recorder = new WavFileWriter(path, AudioMixer.SampleRate, AudioMixer.Channels);
+        _reportedRecordingGap = false;
         if (_devicePulls)
             TapForRecording();
     }
@@ -318,6 +320,11 @@ public sealed class AudioSystem : IRuntimeSystem
         int n;
         while (_recordRing is { } ring && (n = ring.Read(_scratch)) > 0)
             Record(_scratch.AsSpan(0, n));
+        if (_recordRing is { DroppedSamples: > 0 } behind && !_reportedRecordingGap && _recorder is { } recorder)
+        {
+            _reportedRecordingGap = true;
+            _runtime.Log.Message($"Audio recording \"{recorder.Path}\": the game fell more than two seconds behind the sound card, so the file misses some sound (noticed {recorder.Frames / (double)AudioMixer.SampleRate:0.00} s into it).");
+        }
     }
 
     private void Record(ReadOnlySpan<float> block)

@@ -84,4 +84,45 @@ public class DevicePacedMixTests
         Assert.True(AudioRig.Rms(device.Pull(256)) > 0.2);
         rt.Shutdown();
     }
+
+    [Fact]
+    public void ARecordingKeepsUpWithTheDeviceAndSaysSoWhenTheGameFellTooFarBehind()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyhook-audio-").FullName;
+        try
+        {
+            string wav = Path.Combine(folder, "device.wav");
+            var rt = new Runtime();
+            var device = new HandPulledDevice();
+            rt.Audio.UseOutput(device);
+            rt.Audio.StartRecording(wav);
+            var source = rt.CreateObject("Speaker").AddComponent<AudioSource>();
+            source.Clip = AudioRig.Sine(440f, 0.5f);
+            source.Loop = true;
+            source.Play();
+
+            for (int i = 0; i < 10; i++)   // in step: every block reaches the file
+            {
+                rt.RunFrames(1);
+                device.Pull(960);
+            }
+            rt.RunFrames(1);
+            Assert.Empty(rt.Log.Entries);
+
+            for (int i = 0; i < 150; i++)  // 3 s of sound while the game is stuck in one frame
+                device.Pull(960);
+            rt.RunFrames(2);
+            var note = Assert.Single(rt.Log.Entries);
+            Assert.Contains("fell more than two seconds behind", note.Text);
+
+            rt.Shutdown();
+            var (left, _) = AudioRig.ReadWav(wav);
+            Assert.Equal(10 * 960 + 2 * 48_000, left.Length);   // the first 0.2 s, then as much as the ring held
+            Assert.InRange(AudioRig.Rms(left), 0.35, 0.36);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
