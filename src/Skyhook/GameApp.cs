@@ -2,6 +2,8 @@ using System.Globalization;
 using Skyhook.Content;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Platform;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Rendering.RaylibBackend;
 using Skyhook.Engine.Storage;
 
 namespace Skyhook;
@@ -12,6 +14,7 @@ public static class GameApp
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
 
     /// <summary>Game time a headless run lasts when neither --seconds nor --frames is given, s.</summary>
     public const double DefaultHeadlessSeconds = 5.0;
@@ -48,13 +51,12 @@ public static class GameApp
         runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
 
         if (!options.Headless)
-        {
-            stderr.WriteLine("skyhook: the game window is not built yet; run with --headless.");
-            return ExitFailure;
-        }
+            return RunWindowed(runtime, scene, options, stdout, stderr);
 
         try
         {
+            // Drawing is skipped, but visibility, camera rigs and effects behave as in the window.
+            runtime.AddSystem(new RenderSystem(runtime, new HeadlessRenderBackend()));
             runtime.LoadScene(scene);
             var host = new HeadlessHost(runtime);
             if (options.Frames is { } frames)
@@ -69,6 +71,49 @@ public static class GameApp
         finally
         {
             runtime.Shutdown();
+        }
+    }
+
+    private static int RunWindowed(Runtime runtime, string scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (!DisplayProbe.CanOpenWindow(out string reason))
+        {
+            stderr.WriteLine($"skyhook: cannot open the game window: {reason}.");
+            stderr.WriteLine("skyhook: to run without a window, add --headless (for example: --headless --seconds 10).");
+            return ExitNoDisplay;
+        }
+
+        var host = new WindowHost(runtime);
+        int exit = ExitOk;
+        try
+        {
+            host.Open();
+            runtime.LoadScene(scene);
+            if (options.ScreenshotPath is { } path)
+            {
+                double after = options.ScreenshotAfter ?? LaunchOptions.DefaultScreenshotAfter;
+                bool taken = false;
+                string error = "the window was closed first";
+                host.Run(stopAfter: after, lastFrame: () => taken = ScreenCapture.SavePng(path, out error));
+                if (taken)
+                {
+                    stdout.WriteLine($"Saved a screenshot to {Path.GetFullPath(path)}.");
+                }
+                else
+                {
+                    stderr.WriteLine($"skyhook: no screenshot: {error}.");
+                    exit = ExitFailure;
+                }
+            }
+            else
+            {
+                host.Run();
+            }
+            return exit;
+        }
+        finally
+        {
+            host.Close();
         }
     }
 }

@@ -12,6 +12,11 @@ public sealed record LaunchOptions
     public string? StatePath { get; init; }
     public bool Touch { get; init; }
     public bool Help { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public double? ScreenshotAfter { get; init; }
+
+    /// <summary>Seconds the window runs before a requested screenshot is taken.</summary>
+    public const double DefaultScreenshotAfter = 2.0;
 
     public const string Usage = """
         Usage: Skyhook [options]
@@ -23,6 +28,8 @@ public sealed record LaunchOptions
           --frames N        with --headless: run N frames, then exit
           --state PATH      keep the saved state in the file PATH
           --touch           use the on-screen touch controls (the mouse acts as a finger)
+          --screenshot PATH save a PNG of the window to PATH, then exit
+          --after N         with --screenshot: take it after N seconds (default 2)
           --help            show this text
         """;
 
@@ -80,6 +87,16 @@ public sealed record LaunchOptions
                     { error = "--frames needs a whole number of frames, 0 or more."; return null; }
                     o = o with { Frames = f };
                     break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) { error = "--screenshot needs a file path ending in .png."; return null; }
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot writes a PNG; give a path ending in .png."; return null; }
+                    o = o with { ScreenshotPath = shot };
+                    break;
+                case "--after":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double after) || !(after >= 0) || double.IsInfinity(after))
+                    { error = "--after needs a number of seconds, 0 or more."; return null; }
+                    o = o with { ScreenshotAfter = after };
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return null;
@@ -88,6 +105,16 @@ public sealed record LaunchOptions
         if ((o.Seconds is not null || o.Frames is not null) && !o.Headless)
         {
             error = "--seconds and --frames go with --headless.";
+            return null;
+        }
+        if (o.ScreenshotPath is not null && o.Headless)
+        {
+            error = "--screenshot needs the window; it does not go with --headless.";
+            return null;
+        }
+        if (o.ScreenshotAfter is not null && o.ScreenshotPath is null)
+        {
+            error = "--after goes with --screenshot.";
             return null;
         }
         if (o.Seconds is not null && o.Frames is not null)
