@@ -176,6 +176,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             SyncPoses();
     }
 
+    internal void SyncStructureIfDirty()
+    {
+        if (_structureDirty)
+            SyncStructure();
+    }
+
     private void SyncStructure()
     {
         _structureDirty = false;
