@@ -27,7 +27,7 @@ public sealed class TerrainData
         Size = size;
         HeightmapResolution = heightmapResolution;
         AlphamapResolution = alphamapResolution;
-        _layers = layers.Length > 0 ? layers.ToArray() : [new TerrainLayer("Base", new Vector3(0.5f, 0.5f, 0.5f))];
+        _layers = layers.Length > 0 ? layers.ToArray() : [new TerrainLayer("Base", Core.Color.Gray)];
         _heights = new float[heightmapResolution * heightmapResolution];
         _alphamaps = new float[alphamapResolution * alphamapResolution * _layers.Length];
         // Unpainted terrain is all first layer.

@@ -16,7 +16,7 @@ public class TerrainGroundEntityTests
         var registry = rt.CreateObject("registry").AddComponent<GroundDetection>();
         _ = registry;
         var data = new TerrainData(new Vector3(width, 50f, width), 17, alphamapResolution,
-            new TerrainLayer("grass", Vector3.One), new TerrainLayer("sand", Vector3.One), new TerrainLayer("gravel", Vector3.One));
+            new TerrainLayer("grass", Color.Green), new TerrainLayer("sand", Color.Yellow), new TerrainLayer("gravel", Color.Gray));
         paint?.Invoke(data);
         var template = rt.CreateTemplate("terrain", o =>
         {
