@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Ground;
 
 namespace Skyhook.Game.Vehicle;
@@ -21,7 +22,8 @@ public static class DefaultCar
     public const float AngularDrag = 0.05f;                                  // 1/s
     public const float WheelRadius = 0.35f;                                  // m
     public const float WheelMass = 20f;                                      // kg
-    public const float SuspensionTravel = 0.3f;                              // m
+    public const float SuspensionTravel = 0.3f;                              // m from the attachment point to full extension
+    public const float BumpStop = 0.05f;                                     // m, shortest attachment-to-wheel-centre length
     public const float Spring = 35000f;                                      // N/m per wheel, relaxed at full extension
     public const float Damper = 3000f;                                       // N s/m per wheel
     public const float FrontBrakeTorque = 2500f;                             // N m per front wheel at full brake
@@ -49,6 +51,11 @@ public static class DefaultCar
         body.Mass = Mass;
         body.Drag = Drag;
         body.AngularDrag = AngularDrag;
+
+        // One box of body: the car measures its bounds and its AI-detection box from it.
+        var view = runtime.CreateObject("Body", root.Node);
+        view.AddComponent<MeshFilter>().SharedMesh = MeshPrimitives.Box(ChassisSize);
+        view.AddComponent<MeshRenderer>();
 
         var com = runtime.CreateObject("COM", root.Node);
         com.Node.LocalPosition = CenterOfMass;
@@ -99,7 +106,10 @@ public static class DefaultCar
         var collider = node.AddComponent<WheelCollider>();
         collider.Mass = WheelMass;
         collider.Radius = WheelRadius;
-        collider.SuspensionDistance = SuspensionTravel;
+        // The node sits at the attachment point; the wheel centre is fully compressed at the bump
+        // stop and fully extended at the whole travel.
+        collider.Center = new Vector3(0f, -BumpStop, 0f);
+        collider.SuspensionDistance = SuspensionTravel - BumpStop;
         collider.SuspensionSpring = new SuspensionSpring(Spring, Damper, 0f);
 
         var view = runtime.CreateObject(WheelNames[index] + " view", node.Node);

@@ -24,6 +24,7 @@ public class CarControllerTests
         public Rig(Action<CarController>? tune, bool holdWheelReadings)
         {
             Runtime = GameStatics.FreshRuntime();
+            DefaultCar.BuildGround(Runtime); // far below: only its surface registry matters here
             Car = DefaultCar.Build(Runtime, new Vector3(0f, 10f, 0f), Quaternion.Identity, Driver, car =>
             {
                 car.GetComponent<Skyhook.Engine.Physics.RigidBody>()!.UseGravity = false;
@@ -85,6 +86,16 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void The_default_car_sets_up_without_errors_and_splits_its_wheels_by_role()
+    {
+        var rig = Make();
+        Assert.Empty(rig.Runtime.Log.Errors);
+        Assert.Equal(4.4f, rig.Car.Size, 1e-3f);
+        Assert.Equal([true, true, false, false], rig.Wheels.Select(w => w.IsSteeringWheel));
+        Assert.Equal([false, false, true, true], rig.Wheels.Select(w => w.DriveWheel));
+    }
+
+    [Fact]
     public void Without_a_command_source_the_car_coasts_and_its_engine_is_not_started()
     {
         var rig = Make(car =>
@@ -108,6 +119,7 @@ public class CarControllerTests
     public void The_command_source_on_the_car_object_is_taken_when_none_is_set()
     {
         var runtime = GameStatics.FreshRuntime();
+        DefaultCar.BuildGround(runtime);
         var car = DefaultCar.Build(runtime, Vector3.Zero, Quaternion.Identity, null,
             c => c.Object.AddComponent<ComponentDriver>());
         Assert.IsType<ComponentDriver>(car.CarControl);
@@ -574,5 +586,47 @@ public class CarControllerTests
         Assert.Equal(0, changes);
         Assert.Null(rig.Car.ConnectedTrailer);
         Assert.False(rig.Car.CanConnectTrailer);
+    }
+
+    private sealed class RecordingTrailer : TrailerController
+    {
+        public List<CarController?> Calls { get; } = new();
+        public override void ConnectVehicle(CarController? car) => Calls.Add(car);
+    }
+
+    [Fact]
+    public void A_trailer_coupling_in_reach_is_coupled_and_uncoupled_by_the_couple_command()
+    {
+        const int connectorLayer = 9;
+        var rig = Make(car => car.TrailerConnectorMask = 1 << connectorLayer);
+        int changes = 0;
+        rig.Car.OnConnectTrailer += () => changes++;
+
+        // A floating trailer whose coupling collider overlaps the rear of the car.
+        var trailerObject = rig.Runtime.CreateObject("Trailer", new Vector3(0f, 10f, -2.5f), Quaternion.Identity);
+        trailerObject.SetActive(false);
+        trailerObject.Layer = connectorLayer;
+        trailerObject.AddComponent<Skyhook.Engine.Physics.BoxCollider>().Size = new Vector3(0.5f, 0.5f, 1.5f);
+        trailerObject.AddComponent<Skyhook.Engine.Physics.RigidBody>().UseGravity = false;
+        var trailer = trailerObject.AddComponent<RecordingTrailer>();
+        trailerObject.SetActive(true);
+        rig.Step(3);
+
+        Assert.True(rig.Car.CanConnectTrailer);
+        Assert.Same(trailer, rig.Car.NearestTrailer);
+
+        rig.Car.TryConnectDisconnectTrailer();
+        Assert.Same(trailer, rig.Car.ConnectedTrailer);
+        Assert.Equal([rig.Car], trailer.Calls);
+
+        // Leaving the reach while coupled changes nothing.
+        trailerObject.Node.Position = new Vector3(0f, 10f, -20f);
+        rig.Step(3);
+        Assert.Same(trailer, rig.Car.NearestTrailer);
+
+        rig.Car.TryConnectDisconnectTrailer();
+        Assert.Null(rig.Car.ConnectedTrailer);
+        Assert.Equal([rig.Car, null], trailer.Calls);
+        Assert.Equal(2, changes);
     }
 }
