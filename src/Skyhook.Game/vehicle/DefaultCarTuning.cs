@@ -44,6 +44,7 @@ public static class DefaultCarTuning
         HandBrakeAngularHelpCurve = Linear((-4f, 0f), (-1.5f, 2.5f), (0f, 3f), (1.5f, 2.5f), (4f, 0f)), // rad/s² by rad/s
         DriftResistanceCurve = Linear((-2f, 0f), (0f, 0.5f), (1f, 2f), (3f, 3f)),               // rad/s² by widening rad/s
         MaxSpeedForMaxAngularHelp = 20f,
+        DriftLimitAngle = 30f,                                                                   // deg: keeps power oversteer from spinning the car
         MaxVelocityAngleForHelp = 120f,
         MinSpeedForHelp = 1.5f,
         HelpDriftIntensity = 0.8f,

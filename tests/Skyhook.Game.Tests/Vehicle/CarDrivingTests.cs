@@ -262,4 +262,27 @@ public class CarDrivingTests
                 Assert.True(MathF.Abs(wheel.RPM) < 20f, $"{wheel.Name} turns at {wheel.RPM} rpm");
         }
     }
+
+    [Theory]
+    [InlineData(0f, 90f, 180f)]  // without the limiter the car spins
+    [InlineData(30f, 0f, 30f)]   // with it the slide stays within the limit angle
+    public void A_handbrake_flick_into_a_full_throttle_turn_is_held_by_the_drift_limiter(float driftLimitAngle, float widestAbove, float widestBelow)
+    {
+        var drive = new Drive(car => car.Steer.DriftLimitAngle = driftLimitAngle);
+        drive.AccelerateTo(12f * Kph);
+        drive.Driver.Acceleration = 1f;
+        drive.Driver.Horizontal = 1f;
+        drive.Driver.HandBrake = true;
+        drive.Step(15);
+        drive.Driver.HandBrake = false;
+
+        float widest = 0f;
+        for (int s = 0; s < 150; s++)
+        {
+            drive.Step();
+            widest = MathF.Max(widest, MathF.Abs(drive.Car.VelocityAngle));
+        }
+
+        Assert.InRange(widest, widestAbove, widestBelow);
+    }
 }
