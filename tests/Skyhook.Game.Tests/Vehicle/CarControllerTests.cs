@@ -206,6 +206,21 @@ public class CarControllerTests
         Assert.Equal(1, stops);
     }
 
+    [Fact]
+    public void Stopping_the_engine_while_it_starts_abandons_the_start()
+    {
+        var rig = Make(car => car.StartEngineInAwake = false);
+        rig.Driver.Acceleration = 1f;
+        rig.Step(5);
+        rig.Driver.Acceleration = 0f;
+
+        rig.Car.StopEngine();
+        rig.Step(50);
+
+        Assert.False(rig.Car.EngineIsOn);
+        Assert.Equal(0f, rig.Car.EngineRPM);
+    }
+
     // ---- revs, limiter, backfire ----
 
     private static (List<float> Rpm, int Backfires) RevInNeutral(int seed, float probability, int steps)
