@@ -161,7 +161,7 @@ public class PointerEventTests
         var ui = new UiFixture();
         var button = ui.AddButton("Play", PedalAt);
         var label = ui.AddElement("Label", new Vector2(100, 50), new Vector2(150, 60), button.Object);
-        label.AddComponent<Text>().Value = "Play";
+        label.AddComponent<Label>().Text = "Play";
         ui.Step();
         ui.FingerDown(0, PedalAt);
         ui.FingerUp(0);
