@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyhook.Content;
+using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Platform;
 using Skyhook.Engine.Rendering;
@@ -53,6 +54,12 @@ public static class GameApp
         if (!options.Headless)
             return RunWindowed(runtime, scene, options, stdout, stderr);
 
+        if (!SetUpAudio(runtime, options, withDevice: false, stderr))
+        {
+            runtime.Shutdown();
+            return ExitFailure;
+        }
+
         try
         {
             // Drawing is skipped, but visibility, camera rigs and effects behave as in the window.
@@ -66,6 +73,9 @@ public static class GameApp
             stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "Ran {0} frames ({1:0.00} s of game time) in scene \"{2}\".",
                 runtime.Time.FrameNumber - 1, runtime.Time.FrameTime, runtime.ActiveScene.Name));
+            if (options.RecordAudioPath is { } wav)
+                stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "Recorded {0:0.00} s of sound to {1}.", runtime.Audio.Mixer.FramesMixed / (double)AudioMixer.SampleRate, wav));
             return ExitOk;
         }
         finally
@@ -81,6 +91,12 @@ public static class GameApp
             stderr.WriteLine($"skyhook: cannot open the game window: {reason}.");
             stderr.WriteLine("skyhook: to run without a window, add --headless (for example: --headless --seconds 10).");
             return ExitNoDisplay;
+        }
+
+        if (!SetUpAudio(runtime, options, withDevice: true, stderr))
+        {
+            runtime.Shutdown();
+            return ExitFailure;
         }
 
         var host = new WindowHost(runtime);
@@ -115,5 +131,30 @@ public static class GameApp
         {
             host.Close();
         }
+    }
+
+    /// <summary>
+    /// Creates the audio system before any scene runs; with a device (the windowed game) the mix
+    /// plays through raylib, and a run without a sound card carries on silently. Starts the
+    /// --record-audio file; false (after saying why) when it cannot be created.
+    /// </summary>
+    internal static bool SetUpAudio(Runtime runtime, LaunchOptions options, bool withDevice, TextWriter stderr)
+    {
+        var audio = runtime.Audio;
+        if (options.RecordAudioPath is { } path)
+        {
+            try
+            {
+                audio.StartRecording(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"skyhook: cannot record audio to \"{path}\": {e.Message}");
+                return false;
+            }
+        }
+        if (withDevice)
+            audio.UseOutput(new RaylibAudioOutput());
+        return true;
     }
 }

@@ -11,6 +11,7 @@ public sealed record LaunchOptions
     public long? Frames { get; init; }
     public string? StatePath { get; init; }
     public bool Touch { get; init; }
+    public string? RecordAudioPath { get; init; }
     public bool Help { get; init; }
     public string? ScreenshotPath { get; init; }
     public double? ScreenshotAfter { get; init; }
@@ -22,15 +23,16 @@ public sealed record LaunchOptions
         Usage: Skyhook [options]
 
         Options:
-          --scene NAME      start in the scene NAME instead of the first one
-          --headless        run without a window (deterministic fixed steps)
-          --seconds N       with --headless: run N seconds of game time, then exit
-          --frames N        with --headless: run N frames, then exit
-          --state PATH      keep the saved state in the file PATH
-          --touch           use the on-screen touch controls (the mouse acts as a finger)
-          --screenshot PATH save a PNG of the window to PATH, then exit
-          --after N         with --screenshot: take it after N seconds (default 2)
-          --help            show this text
+          --scene NAME         start in the scene NAME instead of the first one
+          --headless           run without a window (deterministic fixed steps)
+          --seconds N          with --headless: run N seconds of game time, then exit
+          --frames N           with --headless: run N frames, then exit
+          --state PATH         keep the saved state in the file PATH
+          --touch              use the on-screen touch controls (the mouse acts as a finger)
+          --screenshot PATH    save a PNG of the window to PATH, then exit
+          --after N            with --screenshot: take it after N seconds (default 2)
+          --record-audio PATH  write the final sound mix to the WAV file PATH
+          --help               show this text
         """;
 
     /// <summary>Parses the arguments; on a bad option returns null and a message saying why.</summary>
@@ -76,6 +78,10 @@ public sealed record LaunchOptions
                 case "--state":
                     if (Value() is not { Length: > 0 } path) { error = "--state needs a file path."; return null; }
                     o = o with { StatePath = path };
+                    break;
+                case "--record-audio":
+                    if (Value() is not { Length: > 0 } wav) { error = "--record-audio needs a file path."; return null; }
+                    o = o with { RecordAudioPath = wav };
                     break;
                 case "--seconds":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s))

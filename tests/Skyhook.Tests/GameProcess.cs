@@ -2,11 +2,14 @@ using System.Diagnostics;
 
 namespace Skyhook.Tests;
 
-/// <summary>Runs the built game as its own process and collects its exit code and output.</summary>
-public static class GameProcess
+/// <summary>Runs the built game as its own process, the way a player or a script starts it.</summary>
+internal static class GameProcess
 {
-    /// <summary>Runs with the given arguments; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    /// <summary>Exit code and everything the game printed (standard output, then standard error).</summary>
+    public static (int ExitCode, string Output) Run(params string[] args) => RunWithEnvironment(null, args);
+
+    /// <summary>As <see cref="Run"/>, with environment changes; entries with a null value are removed.</summary>
+    public static (int ExitCode, string Output) RunWithEnvironment(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)
             ? host

@@ -18,7 +18,7 @@ public sealed class WindowProcessTests : IDisposable
     [Fact]
     public void WithoutADisplayTheGameExplainsItselfSuggestsHeadlessAndExitsWithThree()
     {
-        var run = GameProcess.Run(
+        var run = GameProcess.RunWithEnvironment(
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
             "--state", Path.Combine(_folder, "state.json"));
 
@@ -34,7 +34,7 @@ public sealed class WindowProcessTests : IDisposable
         string shot = Path.Combine(_folder, "shots", "sandbox.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
 
-        var run = GameProcess.Run(
+        var run = GameProcess.RunWithEnvironment(
             new Dictionary<string, string?> { ["DISPLAY"] = display },
             "--screenshot", shot, "--after", "0.5", "--state", Path.Combine(_folder, "state.json"));
 
