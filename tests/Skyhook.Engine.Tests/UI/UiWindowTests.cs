@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyhook.Engine.Input;
 using Skyhook.Engine.UI;
+using Skyhook.Testing;
 using Xunit.Abstractions;
 using Color = Skyhook.Engine.Core.Color;
 using Image = Skyhook.Engine.UI.Image;
@@ -119,13 +120,15 @@ public class UiWindowTests
         text.RaycastTarget = false;
     }
 
-    [UiWindowFact]
+    [WindowFact]
     public void TheTestCanvasIsDrawnWhereItsLayoutSaysAndKeepsItsAnchorsWhenTheWindowIsResized()
     {
         var canvas = BuildCanvas();
+        TestDisplay.Acquire();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow); // shown: a hidden window under Xvfb never learns of its new size
         Raylib.InitWindow(1280, 720, "skyhook ui test");
+        ShowWindow();
         using var painter = new RaylibUiPainter();
         try
         {
@@ -151,6 +154,13 @@ public class UiWindowTests
             painter.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>raylib keeps configuration flags from earlier windows of the process (a hidden test window among them).</summary>
+    private static void ShowWindow()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private static void ResizeTo(int width, int height)
@@ -229,8 +239,8 @@ public class UiWindowTests
 
     // ---- input through the window ----
 
-    [UiWindowFact]
-    public void TheWindowBackendFlipsThePointerAndSeesKeysQuickTapsAndClicks()
+    [WindowFact]
+    public void TheWindowBackendFlipsThePointerAndSeesKeysQuickTapsClicksAndTouchModeSlides()
     {
         if (FindXdotool() is not { } xdotool)
         {
@@ -240,16 +250,23 @@ public class UiWindowTests
         var ui = new UiFixture();
         ui.Runtime.Input.Backend = new RaylibInputBackend();
         var button = ui.AddButton("Button", new Vector2(300, 300), new Vector2(200, 100));
+        TestDisplay.Acquire();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(800, 600, "skyhook input test");
+        ShowWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         try
         {
             Frames(ui, 10);
             string window = Run(xdotool, "search", "--sync", "--name", "^skyhook input test$").Trim().Split('\n')[0];
-            Run(xdotool, "windowfocus", "--sync", window);
+            // The window takes a moment to be mapped; focusing it before then fails.
+            for (int attempt = 0; !TryRun(xdotool, "windowfocus", "--sync", window); attempt++)
+            {
+                Assert.True(attempt < 50, "the test window never became focusable");
+                Frames(ui, 3);
+            }
             ui.Runtime.Ui.ScreenSize = new Vector2(800, 600);
             ui.Canvas.ReferenceResolution = new Vector2(800, 600); // one canvas unit per pixel
 
@@ -277,6 +294,20 @@ public class UiWindowTests
             Assert.True(FramesUntil(ui, () => button.IsPressed), "button pressed");
             Run(xdotool, "mouseup", "1");
             Assert.True(FramesUntil(ui, () => ui.Journal.Contains("Button:click")), string.Join(", ", ui.Journal));
+
+            // Touch mode: the mouse is finger 0; sliding onto another button and lifting there
+            // sends up to the first and then exit to the second.
+            ui.Runtime.Input.TouchMode = true;
+            ui.AddButton("Other", new Vector2(600, 300), new Vector2(200, 100));
+            Frames(ui, 3);
+            ui.Take();
+            Run(xdotool, "mousedown", "1");
+            Assert.True(FramesUntil(ui, () => button.IsPressed), "finger down");
+            Run(xdotool, "mousemove", "--window", window, "600", "300");
+            Assert.True(FramesUntil(ui, () => ui.Journal.Contains("Other:enter 0")), string.Join(", ", ui.Journal));
+            Run(xdotool, "mouseup", "1");
+            Assert.True(FramesUntil(ui, () => ui.Journal.Contains("Other:exit 0")), string.Join(", ", ui.Journal));
+            Assert.Equal(new[] { "Button:enter 0", "Button:down 0", "Button:exit 0", "Other:enter 0", "Button:up 0", "Other:exit 0" }, ui.Take());
         }
         finally
         {
@@ -312,6 +343,19 @@ public class UiWindowTests
     private static string? FindXdotool() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+
+    private static bool TryRun(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(10_000))
+            p.Kill();
+        return p.ExitCode == 0;
+    }
 
     private static string Run(string program, params string[] args)
     {
