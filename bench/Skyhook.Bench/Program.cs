@@ -4,6 +4,7 @@ using Skyhook.Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameOverheadBench.Run,
+    ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
 };
 
