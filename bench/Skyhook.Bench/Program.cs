@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["frame"] = FrameOverheadBench.Run,
     ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
+    ["vehicles"] = VehicleWorkloadBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];
