@@ -242,6 +242,45 @@ Assert.True(car.Controller.VehicleIsGrounded);
     }
 
     [Fact]
+    public void Seen_wheels_pose_their_models_steered_spinning_and_on_the_suspension_with_the_hub_not_spinning()
+    {
+        WatchFromBehind();
+        TestVehicle.Floor(_rt);
+        TestVehicle.Registry(_rt);
+        var template = TestVehicle.Template(_rt, root =>
+        {
+            var node = root.Node.Children.Single(c => c.Object.Name == "Wheel FL");
+            var hub = _rt.CreateObject("Hub FL", node);
+            node.Object.GetComponent<Wheel>()!.WheelHub = hub.Node;
+        });
+        var car = TestVehicle.Spawn(_rt, template, new Vector3(0f, 0.3f, 0f));
+        var wheel = car.Wheel("FL");
+        var view = wheel.WheelView!;
+        var hub = wheel.WheelHub!;
+        _rt.RunFrames(100);
+
+        // At rest the model sits where the collider puts the wheel.
+        Assert.True(Vector3.Distance(view.Position, wheel.Position) < 0.005f, $"model {view.Position}, wheel {wheel.Position}");
+        Assert.Equal(view.LocalPosition, hub.LocalPosition);
+
+        wheel.SetSteerAngle(20f);
+        foreach (var w in car.Wheels)
+            w.SetMotorTorque(500f, false);
+        _rt.RunFrames(60);
+
+        Assert.True(car.Controller.CurrentSpeed > 1f, $"speed {car.Controller.CurrentSpeed}, asleep {car.Body.IsSleeping}");
+        Assert.True(wheel.RPM > 10f);
+        // The hub shows steer (and lean) only: its forward axis is the steered rolling direction.
+        var hubForward = Vector3.Transform(Vector3.UnitZ, hub.LocalRotation);
+        Assert.Equal(20f, MathF.Atan2(hubForward.X, hubForward.Z) * 180f / MathF.PI, 0);
+        // The model adds the spin about the steered axle: the axle direction is the hub's.
+        var viewAxle = Vector3.Transform(Vector3.UnitX, view.LocalRotation);
+        var hubAxle = Vector3.Transform(Vector3.UnitX, hub.LocalRotation);
+        Assert.True(Vector3.Dot(viewAxle, hubAxle) > 0.9999f);
+        Assert.True(Quaternion.Dot(view.LocalRotation, hub.LocalRotation) is < 0.9999f and > -0.9999f, "the model spins, the hub does not");
+    }
+
+    [Fact]
     public void Each_wheel_takes_the_sand_grip_as_it_rolls_onto_a_sand_pad()
     {
         var car = SpawnOnFloor();
