@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["frame"] = FrameOverheadBench.Run,
     ["audio"] = AudioMixBench.Run,
+    ["vehicles"] = VehicleWorkloadBench.Run,
     ["wheels"] = WheelStepBench.Run,
 };
 
