@@ -28,7 +28,8 @@ public sealed class TestVehicle
     public Wheel Wheel(string name) => Wheels[Array.IndexOf(WheelNames, name)];
 
     /// <summary>A template of the car; copy it with <see cref="Spawn"/>.</summary>
-    public static SceneObject Template(Runtime rt, Action<SceneObject>? alter = null) => rt.CreateTemplate("TestCar", root =>
+    /// <param name="bikeWheels">Two-wheeler wheels (<see cref="BikeWheel"/>) on the same four corners.</param>
+    public static SceneObject Template(Runtime rt, Action<SceneObject>? alter = null, bool bikeWheels = false) => rt.CreateTemplate("TestCar", root =>
     {
         var body = root.AddComponent<RigidBody>();
         body.Mass = Mass;
@@ -49,7 +50,7 @@ public sealed class TestVehicle
 
         var wheels = new Wheel[4];
         for (int i = 0; i < 4; i++)
-            wheels[i] = AddWheel(rt, root, WheelNames[i]);
+            wheels[i] = AddWheel(rt, root, WheelNames[i], bikeWheels);
         wheels[0].AntiRollWheel = wheels[1];
         wheels[1].AntiRollWheel = wheels[0];
         wheels[2].AntiRollWheel = wheels[3];
@@ -58,7 +59,7 @@ public sealed class TestVehicle
         alter?.Invoke(root);
     });
 
-    private static Wheel AddWheel(Runtime rt, SceneObject root, string name)
+    private static Wheel AddWheel(Runtime rt, SceneObject root, string name, bool bikeWheel)
     {
         bool front = name[0] == 'F', left = name[1] == 'L';
         var node = rt.CreateObject("Wheel " + name, root.Node);
@@ -76,7 +77,7 @@ public sealed class TestVehicle
         loose.Radius = WheelRadius;
         loose.Enabled = false;
 
-        var wheel = node.AddComponent<Wheel>();
+        var wheel = bikeWheel ? node.AddComponent<BikeWheel>() : node.AddComponent<Wheel>();
         wheel.WheelView = view.Node;
         wheel.SteerPercent = front ? 1f : 0f;
         wheel.DriveWheel = !front;

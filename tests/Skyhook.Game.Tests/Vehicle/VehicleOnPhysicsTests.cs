@@ -198,6 +198,8 @@ public sealed class VehicleOnPhysicsTests : IDisposable
 
         wheel.SetDamage(20f);
         Assert.Equal(1f, AngleBetween(rimRotation, rim.LocalRotation), 2);
+        wheel.SetDamage(20f);
+        Assert.Equal(2f, AngleBetween(rimRotation, rim.LocalRotation), 2);
         wheel.Kill();
 
         Assert.Null(view.Parent);
@@ -278,6 +280,36 @@ Assert.True(car.Controller.VehicleIsGrounded);
         var hubAxle = Vector3.Transform(Vector3.UnitX, hub.LocalRotation);
         Assert.True(Vector3.Dot(viewAxle, hubAxle) > 0.9999f);
         Assert.True(Quaternion.Dot(view.LocalRotation, hub.LocalRotation) is < 0.9999f and > -0.9999f, "the model spins, the hub does not");
+    }
+
+    [Fact]
+    public void A_bike_wheel_model_only_spins_and_moves_back_to_where_it_started_on_restore()
+    {
+        WatchFromBehind();
+        TestVehicle.Floor(_rt);
+        TestVehicle.Registry(_rt);
+        var car = TestVehicle.Spawn(_rt, TestVehicle.Template(_rt, bikeWheels: true), new Vector3(0f, 0.3f, 0f));
+        var wheel = (BikeWheel)car.Wheel("RL");
+        var view = wheel.WheelView!;
+        var start = view.LocalPosition;
+        foreach (var w in car.Wheels)
+            w.SetMotorTorque(500f, false);
+        _rt.RunFrames(80);
+
+        Assert.True(wheel.RPM > 10f);
+        Assert.Equal(start, view.LocalPosition); // the bike places its wheels itself
+        var axle = Vector3.Transform(Vector3.UnitX, view.LocalRotation);
+        Assert.True(axle.X > 0.9999f, $"spin about the right axis only, axle {axle}");
+        Assert.NotEqual(Quaternion.Identity, view.LocalRotation);
+
+        var nodeStart = wheel.Node.LocalPosition;
+        wheel.MoveObject(new Vector3(0f, 0f, 0.1f));
+        Assert.Equal(nodeStart + new Vector3(0f, 0f, 0.1f), wheel.Node.LocalPosition);
+        Assert.Equal(start + new Vector3(0f, 0f, 0.1f), view.LocalPosition);
+
+        wheel.RestoreObject();
+        Assert.Equal(nodeStart, wheel.Node.LocalPosition);
+        Assert.Equal(start, view.LocalPosition);
     }
 
     [Fact]
