@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
     ["vehicles"] = VehicleWorkloadBench.Run,
+    ["wheels"] = WheelStepBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];
