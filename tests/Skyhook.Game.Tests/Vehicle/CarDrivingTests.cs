@@ -285,4 +285,24 @@ public class CarDrivingTests
 
         Assert.InRange(widest, widestAbove, widestBelow);
     }
+
+    [Fact]
+    public void The_same_drive_twice_ends_in_the_same_state()
+    {
+        static (Vector3 Position, Quaternion Rotation, float Rpm, int Gear) Run()
+        {
+            var drive = new Drive(car => car.Engine.ProbabilityBackfire = 0.5f);
+            for (int s = 0; s < 400; s++)
+            {
+                drive.Driver.Acceleration = s < 300 ? 1f : 0f;
+                drive.Driver.BrakeReverse = s < 300 ? 0f : 0.6f;
+                drive.Driver.Horizontal = 0.7f * MathF.Sin(0.8f * s * Dt);
+                drive.Driver.HandBrake = s is > 150 and < 170;
+                drive.Step();
+            }
+            return (drive.Position, drive.Car.Node.Rotation, drive.Car.EngineRPM, drive.Car.CurrentGear);
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }
