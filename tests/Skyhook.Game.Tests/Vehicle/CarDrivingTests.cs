@@ -244,6 +244,22 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void Both_pedals_and_full_steering_at_a_standstill_turn_the_car_on_the_spot()
+    {
+        var drive = new Drive();
+        var start = drive.Position;
+        float heading = drive.Heading;
+        drive.Driver.Acceleration = 1f;
+        drive.Driver.BrakeReverse = 1f;
+        drive.Driver.Horizontal = 1f;
+
+        drive.Step(150);
+
+        Assert.True(AngleBetween(drive.Heading, heading) > 30f, $"turned {AngleBetween(drive.Heading, heading)} degrees");
+        Assert.True(Vector3.Distance(drive.Position, start) < 3f, $"moved {Vector3.Distance(drive.Position, start)} m");
+    }
+
+    [Fact]
     public void Both_pedals_at_a_standstill_spin_the_driven_wheels_while_the_car_stays_put()
     {
         var drive = new Drive();
