@@ -191,16 +191,25 @@ public sealed class WheelCollider : Component
 
     private Quaternion SteerRotation() => Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * (MathF.PI / 180f));
 
+    /// <summary>Where the suspension ray of this step starts and where it points, from the node's current pose.</summary>
+    internal readonly record struct SuspensionRay(Vector3 Top, Vector3 Up, Quaternion NodeRotation, float Length);
+
+    internal SuspensionRay Ray()
+    {
+        var node = Node;
+        var rotation = node.Rotation;
+        return new SuspensionRay(node.TransformPoint(_center), Vector3.Transform(Vector3.UnitY, rotation), rotation, Travel + SafeRadius);
+    }
+
     /// <summary>
     /// Casts the suspension ray and fills <paramref name="contact"/> for the tyre solver.
     /// False (and the wheel fully extended) when nothing is under it.
     /// </summary>
-    internal bool Probe(WheelGroundQuery query, in BodyMotion body, ref TyreContact contact)
+    internal bool Probe(WheelGroundQuery query, in BodyMotion body, in SuspensionRay ray, ref TyreContact contact)
     {
-        var node = Node;
-        var nodeRotation = node.Rotation;
-        var up = Vector3.Transform(Vector3.UnitY, nodeRotation);
-        var top = node.TransformPoint(_center);
+        var nodeRotation = ray.NodeRotation;
+        var up = ray.Up;
+        var top = ray.Top;
         float travel = Travel, radius = SafeRadius;
         if (!query.Cast(top, -up, travel + radius, out var ground))
         {
