@@ -9,26 +9,32 @@ namespace Skyhook.Engine.Physics;
 /// Tyre forces and wheel spin for the grounded wheels of one body over one physics step.
 ///
 /// The tyres are the stiff part of a car: a wheel's spin reacts to its tyre force hundreds of times
-/// faster than the body does, and at low speed the body itself reacts quickly to the tyres. So the
-/// step is cut into sub-steps. In each sub-step every wheel turns its slip into a force, the force
-/// turns the wheel, and the body's velocity at every contact patch is advanced by a response matrix
-/// made once per step from the body's mass and inertia (how a push at one patch, in one direction,
-/// changes the velocity at every patch). Gravity and the suspension loads drift the patch velocities
-/// at a constant rate. The forces of all sub-steps are summed into one impulse per wheel, which the
-/// caller applies to the body at the patch; the body itself is then stepped by the physics world.
-///
-/// Spin is integrated semi-implicitly: the tyre's rising slope damps each sub-step, so a wheel stays
-/// stable however few sub-steps it is given. A brake is a dry friction on the spin: it slows the
-/// wheel toward standing and never turns it the other way.
+/// faster than the body does (a fraction of a millisecond against tens of milliseconds). The step is
+/// therefore integrated on two time scales:
+/// <list type="bullet">
+/// <item>Stages of at most <see cref="LongestStage"/>. At the start of each, every wheel turns its
+/// slip into a force on the friction curves, and at its end the body's velocity at every contact
+/// patch is advanced by the stage's mean forces through a response matrix made once per step from
+/// the body's mass and inertia (how a push at one patch, in one direction, changes the velocity at
+/// every patch). Gravity and the suspension loads drift the patch velocities at a constant rate.</item>
+/// <item>Sub-steps (the configured count per physics step) inside the stages, for the spin. There
+/// the forward force follows the spin along the curve's slope at the stage's start (capped at peak
+/// grip), and the spin is advanced semi-implicitly with that slope as damping, so it stays stable
+/// however few sub-steps it is given. A brake is a dry friction on the spin: it slows the wheel
+/// toward standing and never turns it the other way.</item>
+/// </list>
+/// With as many stages as sub-steps this is the plain sub-stepped solve; a stage of 2 ms keeps the
+/// body's part well inside its own time scale and makes a hundred sub-steps cost little more than a
+/// few. The forces of the whole step are summed into one impulse per wheel, which the caller applies
+/// to the body at the patch; the body itself is then stepped by the physics world.
 ///
 /// Below <see cref="MinimumSlipSpeed"/> the slips share a fixed denominator, which makes the tyre a
 /// damper at a standstill instead of dividing by nearly nothing. A damper alone lets a braked car
 /// creep down a slope, so at those speeds the patch also remembers how far it was pushed (a spring
 /// held by static grip, relaxed once the wheel rolls faster). That spring is what holds the car.
 ///
-/// Cost: a car takes up to a hundred sub-steps per physics step, so the sub-step loop works on four
-/// wheels at once (one SIMD lane per wheel, branches as selects) with every per-step quantity
-/// prepared before it; a sub-step is a few dozen vector operations plus the response product.
+/// The work is done for four wheels at once (one SIMD lane per wheel, branches as selects) with
+/// every per-step quantity prepared before the loops.
 /// </summary>
 internal sealed class TyreSolver
 {
