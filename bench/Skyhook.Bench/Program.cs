@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["frame"] = FrameOverheadBench.Run,
     ["audio"] = AudioMixBench.Run,
+    ["physics"] = PhysicsStepBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];

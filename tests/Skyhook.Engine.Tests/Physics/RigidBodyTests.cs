@@ -191,4 +191,20 @@ public class RigidBodyTests
         w.Steps(1);
         Assert.True(MathF.Abs(door.Position.X - 101.5f) < 1e-3f, $"door at {door.Position} after the car's teleport");
     }
+
+    [Fact]
+    public void ABodyThatMayNotSleepStaysAwakeAtRest()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        var awake = w.DynamicBox("Awake", new Vector3(0, 0.5f, 0), Vector3.One, 10f);
+        awake.CanSleep = false;
+        var normal = w.DynamicBox("Normal", new Vector3(5, 0.5f, 0), Vector3.One, 10f);
+        w.Steps(150);
+        Assert.False(awake.IsSleeping);
+        Assert.True(normal.IsSleeping);
+        awake.CanSleep = true;
+        w.Steps(150);
+        Assert.True(awake.IsSleeping);
+    }
 }
