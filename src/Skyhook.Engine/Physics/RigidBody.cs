@@ -53,6 +53,8 @@ public sealed class RigidBody : Component
             }
             _mass = value;
             MassDirty = true;
+            if (Body is not null)
+                Runtime.Physics.MarkStructureDirty();
         }
     }
 

@@ -229,4 +229,17 @@ public class RigidBodyTests
         w.Steps(1);
         Assert.InRange(lift.Velocity.Z, 1.98f, 2.02f);
     }
+
+    [Fact]
+    public void MassWrittenAtRunTimeTakesEffectAtTheNextStep()
+    {
+        var w = new PhysicsTestWorld();
+        var rb = FloatingCube(w, "Car", new Vector3(0, 5, 0), 1500f);
+        w.Steps(5);
+        rb.Mass = 1000f; // a part came off
+        rb.AddForce(new Vector3(0, 0, 1000f / 0.02f));
+        w.Steps(1);
+        Assert.InRange(rb.Velocity.Z, 0.999f, 1.001f);
+        Assert.Equal(1000f, rb.Mass);
+    }
 }
