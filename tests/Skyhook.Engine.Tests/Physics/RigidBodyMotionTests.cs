@@ -50,6 +50,23 @@ public class RigidBodyMotionTests
     }
 
     [Fact]
+    public void FrictionChangedDuringASlideActsAtOnce()
+    {
+        var w = new PhysicsTestWorld();
+        var ground = w.Ground(friction: 0.5f);
+        var rb = w.DynamicBox("Box", new Vector3(0, 0.5f, 0), Vector3.One, 100f, friction: 0.5f);
+        w.Steps(10);
+        rb.Velocity = new Vector3(0, 0, 10f);
+        w.Steps(10);
+        ground.Friction = 0f;
+        rb.Object.GetComponent<BoxCollider>()!.Friction = 0f;
+        w.Steps(1);
+        float v0 = rb.Velocity.Z;
+        w.Steps(25);
+        Assert.True(v0 - rb.Velocity.Z < 0.01f, $"slowed from {v0} to {rb.Velocity.Z} on ice");
+    }
+
+    [Fact]
     public void StackOfTenBoxesStandsForTenSeconds()
     {
         var w = new PhysicsTestWorld();
