@@ -65,8 +65,8 @@ public sealed class HingeJoint : Joint
 
     internal override void CreateConstraints(PhysicsWorld world, JBody own, JBody other)
     {
-        var anchor = Node.TransformPoint(Anchor);
-        var axis = Node.TransformDirection(_axis);
+        var anchor = BuildPoint(Anchor);
+        var axis = BuildDirection(_axis);
         _worldAxisInOwn = _axis;
         _socket = world.World.CreateConstraint<BallSocket>(own, other);
         _socket.Initialize(anchor.ToJ());

@@ -191,4 +191,55 @@ public class RigidBodyTests
         w.Steps(1);
         Assert.True(MathF.Abs(door.Position.X - 101.5f) < 1e-3f, $"door at {door.Position} after the car's teleport");
     }
+
+    [Fact]
+    public void ABodyThatMayNotSleepStaysAwakeAtRest()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        var awake = w.DynamicBox("Awake", new Vector3(0, 0.5f, 0), Vector3.One, 10f);
+        awake.CanSleep = false;
+        var normal = w.DynamicBox("Normal", new Vector3(5, 0.5f, 0), Vector3.One, 10f);
+        w.Steps(150);
+        Assert.False(awake.IsSleeping);
+        Assert.True(normal.IsSleeping);
+        awake.CanSleep = true;
+        w.Steps(150);
+        Assert.True(awake.IsSleeping);
+    }
+
+    [Fact]
+    public void KinematicBodyIgnoresGravityAndForcesUntilMadeDynamicAgain()
+    {
+        var w = new PhysicsTestWorld();
+        var lift = w.DynamicBox("Car", new Vector3(0, 20, 0), new Vector3(2, 1, 4), 1500f);
+        lift.Drag = 0f;
+        lift.IsKinematic = true;
+        lift.AddForce(new Vector3(0, 0, 1e6f));
+        w.Steps(20);
+        Assert.Equal(new Vector3(0, 20, 0), lift.Position);
+
+        lift.IsKinematic = false;
+        w.Steps(25); // 0.5 s
+        Assert.InRange(lift.Velocity.Y, -9.81f * 0.5f * 1.02f, -9.81f * 0.5f * 0.98f);
+        Assert.True(MathF.Abs(lift.Velocity.Z) < 1e-4f, "a force added while kinematic is dropped");
+
+        // Its mass still decides how it answers a force.
+        lift.AddForce(new Vector3(0, 0, 1500f * 2f / 0.02f));
+        w.Steps(1);
+        Assert.InRange(lift.Velocity.Z, 1.98f, 2.02f);
+    }
+
+    [Fact]
+    public void MassWrittenAtRunTimeTakesEffectAtTheNextStep()
+    {
+        var w = new PhysicsTestWorld();
+        var rb = FloatingCube(w, "Car", new Vector3(0, 5, 0), 1500f);
+        w.Steps(5);
+        rb.Mass = 1000f; // a part came off
+        rb.AddForce(new Vector3(0, 0, 1000f / 0.02f));
+        w.Steps(1);
+        Assert.InRange(rb.Velocity.Z, 0.999f, 1.001f);
+        Assert.Equal(1000f, rb.Mass);
+    }
 }
