@@ -55,8 +55,16 @@ public abstract class Collider : Component
         set => _bounciness = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>The body this collider moves with, or null for static geometry.</summary>
-    public RigidBody? AttachedBody => Host;
+    /// <summary>The body this collider moves with, or null for static geometry (bodies added or removed since the last step count).</summary>
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            if (Registered)
+                Runtime.Physics.SyncStructureIfDirty();
+            return Host;
+        }
+    }
 
     public int Layer => Object.Layer;
 

@@ -68,7 +68,13 @@ public sealed partial class PhysicsWorld
     {
         CompactContacts();
         foreach (var r in _contacts)
+        {
             r.ImpulseOnB = Vector3.Zero;
+            // Friction and bounciness written during a contact apply from the next step.
+            ref var data = ref r.Arbiter.Handle.Data;
+            data.Friction = 0.5f * (r.A.Friction + r.B.Friction);
+            data.Restitution = MathF.Max(r.A.Bounciness, r.B.Bounciness);
+        }
     }
 
     private void CompactContacts()

@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     private readonly bool _multiThreaded;
     private readonly CollisionFilters _filters;
     private bool _structureDirty;
+    private bool _stepping;
+    private bool _jointsDirty;
     private bool _depthOrderDirty;
     private uint _syncedTransformWrites = uint.MaxValue;
     private int _nextColliderId = 1;
@@ -147,7 +149,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         MarkStructureDirty();
     }
 
-    internal void MarkStructureDirty() => _structureDirty = true;
+    internal void MarkStructureDirty()
+    {
+        _structureDirty = true;
+        _jointsDirty = true;
+    }
 
     void IHierarchyListener.HierarchyChanged(SceneObject o)
     {
@@ -174,6 +180,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             SyncStructure();
         if (_runtime.TransformWrites != _syncedTransformWrites)
             SyncPoses();
+        if (_jointsDirty)
+        {
+            // After the poses: a joint is made where its bodies are now.
+            _jointsDirty = false;
+            foreach (var j in _joints)
+                j.EnsureConstraints();
+        }
+    }
+
+    /// <summary>Brings compound membership up to date, except inside a step (hooks may be walking the tree).</summary>
+    internal void SyncStructureIfDirty()
+    {
+        if (_structureDirty && !_stepping)
+            SyncStructure();
     }
 
     private void SyncStructure()
@@ -188,8 +208,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         foreach (var rb in _bodies)
             if (rb.MassDirty)
                 UpdateMass(rb);
-        foreach (var j in _joints)
-            j.EnsureConstraints();
         if (_depthOrderDirty)
             SortBodiesByDepth();
     }
@@ -300,7 +318,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         float shapeMass = 0f;
         foreach (var s in body.Shapes)
         {
-            if (s is not IColliderShape cs || cs.Owner.IsTrigger)
+            if (s is not IColliderShape cs || cs.Owner.IsTrigger || s is ColliderTriangle)
                 continue;
             s.CalculateMassInertia(out var inertia, out _, out float m);
             if (!(m > 0f) || !float.IsFinite(m))
@@ -454,6 +472,19 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
 
     /// <summary>One world step of <paramref name="dt"/> seconds (the runtime calls it in its fixed phase).</summary>
     public void Step(float dt)
+    {
+        _stepping = true;
+        try
+        {
+            StepInside(dt);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void StepInside(float dt)
     {
         SyncTransforms();
         RunStepHooks(dt);
