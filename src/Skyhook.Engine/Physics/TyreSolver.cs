@@ -328,7 +328,8 @@ internal sealed class TyreSolver
             var f = Vector128.MinNative(Vector128.MaxNative(offset + spinStiffness * spin, -peak), peak);
             var free = spin + (w.Motor - w.Radius * f - w.Damping * spin) * scale;
             spin = Vector128.CopySign(Vector128.MaxNative(Vector128.Abs(free) - brake, V.Zero), free);
-            sum += f;
+            // The force the implicit step assumed, at the new spin: what the wheel gave, the body gets.
+            sum += Vector128.MinNative(Vector128.MaxNative(offset + spinStiffness * spin, -peak), peak);
         }
         w.Spin = spin;
 
