@@ -27,9 +27,10 @@ namespace Skyhook.Engine.Physics;
 /// <item>Spin: motor torque, minus the tyre's reaction, minus <see cref="WheelDampingRate"/> x spin,
 /// turns the wheel (inertia Mass x Radius^2 / 2). Brake torque slows the spin toward standing and
 /// never reverses it.</item>
-/// <item>The step is cut into sub-steps (<see cref="ConfigureVehicleSubsteps"/>, per body) in which
-/// spin, tyre forces and the body's velocity at the patches advance together; the summed forces
-/// act on the body at the contact, the suspension load along the ground normal.</item>
+/// <item>All wheels of a body are solved together over the step: the tyre curves and the body's
+/// velocity at the patches advance in stages of 2 ms, the spin over each of the configured
+/// sub-steps (<see cref="ConfigureVehicleSubsteps"/>, per body) inside them. The summed forces act
+/// on the body at the contact, the suspension load along the ground normal.</item>
 /// </list>
 /// A disabled wheel reports no hit and applies no force.
 /// </summary>

@@ -401,4 +401,43 @@ public class WheelColliderTests
         Assert.True(w.GetGroundHit(out var hit), $"{w.Name} is not grounded");
         return hit;
     }
+
+    [Fact]
+    public void Wheels_are_neither_solid_nor_ray_targets()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        // Below the chassis, through both front wheels: a ray finds nothing.
+        Assert.False(car.Runtime.Physics.Raycast(new Vector3(-3f, 0.1f, 1.4f), Vector3.UnitX, out _, 6f));
+        // A ball rolls through the lower part of both front wheels, clear of their suspension rays
+        // (which do stand on whatever passes right under them).
+        var ball = car.Runtime.CreateObject("Ball");
+        ball.Node.Position = new Vector3(-3f, 0.1f, 1.65f);
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        var body = ball.AddComponent<RigidBody>();
+        body.Mass = 5f;
+        body.Velocity = new Vector3(5f, 0, 0);
+        car.Step(100);
+        // Sliding turns into rolling at 5/7 of the speed; nothing else holds the ball back.
+        Assert.True(ball.Node.Position.X > 3f, $"ball stopped at x = {ball.Node.Position.X}");
+        Assert.Equal(1.65f, ball.Node.Position.Z, 0.05f);
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_drive_end_bit_identical()
+    {
+        static Vector3 Drive()
+        {
+            var car = new WheelTestCar();
+            for (int s = 0; s < 300; s++)
+            {
+                float steer = 14f * MathF.Sin(0.5f * s * Dt);
+                car.Front(w => w.SteerAngle = steer);
+                car.Rear(w => w.MotorTorque = 900f);
+                car.Step();
+            }
+            return car.Position;
+        }
+        Assert.Equal(Drive(), Drive());
+    }
 }
