@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["frame"] = FrameOverheadBench.Run,
     ["audio"] = AudioMixBench.Run,
+    ["render"] = RenderBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];
