@@ -52,7 +52,7 @@ public static unsafe class RenderBench
         var runtime = new Runtime();
         ContentCatalog.Install(runtime);
         runtime.Rendering.Settings.Quality = QualityLevel.Low;
-        runtime.Rendering.Settings.TargetFrameRate = 0;
+        runtime.Application.TargetFrameRate = 0;
         var render = runtime.AddSystem(new RenderSystem(runtime, new RaylibRenderBackend()));
         runtime.LoadScene(RenderBenchScene.Name);
         for (int i = 0; i < WarmUpFrames; i++)

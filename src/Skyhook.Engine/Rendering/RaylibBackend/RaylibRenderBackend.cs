@@ -94,13 +94,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         float radius = MathF.Max(frame.Quality.ShadowDistance * 0.5f, 5f);
         var focus = frame.Eye + frame.Forward * radius;
         _shadow.Begin(focus, frame.SunDirection, radius);
+        var sun = Vector3.Normalize(frame.SunDirection);
         foreach (var item in frame.Opaque)
         {
-            if (item.Unlit || _meshes.Prepare(item.Mesh) is not { } gpu)
+            if (item.Unlit || !CastsInto(item, focus, sun, radius) || _meshes.Prepare(item.Mesh) is not { } gpu)
                 continue;
             Raylib.DrawMesh(gpu.Native, _depthMaterial, Matrix4x4.Transpose(item.World));
         }
         _shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Whether the item's shadow can fall inside the square the shadow map covers (seen along the sun).</summary>
+    private static bool CastsInto(in DrawItem item, Vector3 focus, Vector3 sun, float radius)
+    {
+        var bounds = item.Mesh.Bounds.Transform(item.World);
+        var offset = bounds.Center - focus;
+        // What is left of the offset once its part along the sun is removed: the distance across the map.
+        var across = offset - sun * Vector3.Dot(offset, sun);
+        float reach = radius * 1.4142f + bounds.Extents.Length();
+        return across.LengthSquared() <= reach * reach;
     }
 
     private void SetFrameUniforms(RenderFrame frame, bool shadows)
