@@ -148,7 +148,7 @@ public static unsafe class RenderBench
                 _meshOf[i] = m;
                 _models[i] = Matrix4x4.Transpose(item.World);
                 _tints[i] = ToRl(item.Tint);
-                Triangles += item.Mesh.TriangleCount;
+                Triangles += item.Mesh.GetTriangles(item.SubMesh).Length / 3;
             }
             _meshes = meshes.Select(Upload).ToArray();
 
@@ -261,7 +261,7 @@ public static unsafe class RenderBench
             var v = mesh.Vertices;
             var nrm = mesh.Normals;
             var col = mesh.Colors;
-            var tri = mesh.Triangles;
+            var tri = mesh.GetTriangles(0);
             var m = new RlMesh
             {
                 VertexCount = v.Length,

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyhook.Engine.Rendering.RaylibBackend;
 
@@ -97,9 +98,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var sun = Vector3.Normalize(frame.SunDirection);
         foreach (var item in frame.Opaque)
         {
-            if (item.Unlit || !CastsInto(item, focus, sun, radius) || _meshes.Prepare(item.Mesh) is not { } gpu)
+            if (item.Unlit || !CastsInto(item, focus, sun, radius) || Part(item) is not { } part)
                 continue;
-            Raylib.DrawMesh(gpu.Native, _depthMaterial, Matrix4x4.Transpose(item.World));
+            Raylib.DrawMesh(part, _depthMaterial, Matrix4x4.Transpose(item.World));
         }
         _shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
@@ -149,7 +150,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void DrawItem(in DrawItem item)
     {
-        if (_meshes.Prepare(item.Mesh) is not { } gpu)
+        if (Part(item) is not { } part)
             return;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.ToRl(item.Tint);
         var emission = new Vector3(item.Emission.R, item.Emission.G, item.Emission.B);
@@ -165,7 +166,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
             _lastUnlit = unlit;
         }
-        Raylib.DrawMesh(gpu.Native, _material, Matrix4x4.Transpose(item.World));
+        Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(item.World));
+    }
+
+    /// <summary>The uploaded sub-mesh of an item, or null when there is nothing to draw.</summary>
+    private RlMesh? Part(in DrawItem item)
+    {
+        if (_meshes.Prepare(item.Mesh) is not { } gpu || (uint)item.SubMesh >= (uint)gpu.Parts.Length)
+            return null;
+        var part = gpu.Parts[item.SubMesh];
+        return part.VaoId == 0 ? null : part;
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
