@@ -4,8 +4,11 @@ using Skyhook.Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameOverheadBench.Run,
+    ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
     ["render"] = RenderBench.Run,
+    ["vehicles"] = VehicleWorkloadBench.Run,
+    ["wheels"] = WheelStepBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];

@@ -105,14 +105,7 @@ public sealed class Mesh : EngineObject
         get
         {
             RequireReadable();
-            var all = new int[TriangleCount * 3];
-            int at = 0;
-            foreach (var t in _subMeshes)
-            {
-                t.CopyTo(all, at);
-                at += t.Length;
-            }
-            return all;
+            return AllTriangles();
         }
         set => SetTriangles(value);
     }
@@ -268,7 +261,22 @@ public sealed class Mesh : EngineObject
     internal ReadOnlySpan<Vector3> RawNormals => _normals;
     internal ReadOnlySpan<Color> RawColors => _colors;
     internal ReadOnlySpan<Vector2> RawUvs => _uvs;
-    internal ReadOnlySpan<int> RawTriangles(int subMesh) => _subMeshes[subMesh];
+    internal ReadOnlySpan<int> RawSubMeshTriangles(int subMesh) => _subMeshes[subMesh];
+
+    /// <summary>Every triangle (a copy only when there are several sub-meshes).</summary>
+    internal ReadOnlySpan<int> RawTriangles => _subMeshes.Length == 1 ? _subMeshes[0] : AllTriangles();
+
+    private int[] AllTriangles()
+    {
+        var all = new int[TriangleCount * 3];
+        int at = 0;
+        foreach (var t in _subMeshes)
+        {
+            t.CopyTo(all, at);
+            at += t.Length;
+        }
+        return all;
+    }
 
     private void RequireReadable()
     {

@@ -103,7 +103,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         for (int sub = 0; sub < gpu.Parts.Length; sub++)
         {
             var part = first;
-            var tris = mesh.RawTriangles(sub);
+            var tris = mesh.RawSubMeshTriangles(sub);
             part.TriangleCount = tris.Length / 3;
             // An empty list still gets one index so DrawMesh keeps to indexed drawing; it draws nothing.
             part.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(tris.Length, 1) * sizeof(ushort)));
