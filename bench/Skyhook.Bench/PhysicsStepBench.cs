@@ -9,7 +9,8 @@ namespace Skyhook.Bench;
 /// The physics step under load: static ground, 100 dynamic 1500 kg boxes (2 x 1.5 x 4.5 m) of
 /// which half slide at 5 m/s, kept awake, and 400 downward rays per step (one from each bottom
 /// corner of each box, 1 m long, skipping the own body). Single-threaded, deterministic mode,
-/// 4 sub-steps. Five fresh worlds of 150 warm-up and 400 measured steps; median and range.
+/// 4 sub-steps. Six throwaway worlds, then five fresh worlds of 150 warm-up and 400 measured
+/// steps; median and range.
 /// </summary>
 public static class PhysicsStepBench
 {
@@ -17,12 +18,16 @@ public static class PhysicsStepBench
     private const int WarmUp = 150;
     private const int Measured = 400;
     private const int Runs = 5;
+    private const int WarmUpWorlds = 6;
 
     public static void Run(string[] args)
     {
         var stepMs = new double[Runs];
         var rayMs = new double[Runs];
         var bytes = new double[Runs];
+        // Throwaway worlds first, until the JIT has settled on its final code for the hot paths.
+        for (int r = 0; r < WarmUpWorlds; r++)
+            RunOnce();
         for (int r = 0; r < Runs; r++)
             (stepMs[r], rayMs[r], bytes[r]) = RunOnce();
         Console.WriteLine("runs (step ms / rays ms): " + string.Join(", ", stepMs.Zip(rayMs, (a, b) => $"{a:0.000}/{b:0.000}")));

@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
     ["physics"] = PhysicsStepBench.Run,
+    ["render"] = RenderBench.Run,
     ["vehicles"] = VehicleWorkloadBench.Run,
     ["wheels"] = WheelStepBench.Run,
 };

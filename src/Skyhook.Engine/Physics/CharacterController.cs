@@ -116,5 +116,7 @@ public sealed class CharacterController : Collider
 
     internal override Vector3 LocalCenter => _center;
 
+    internal override bool MovesOnItsOwn => true;
+
     internal override RigidBodyShape CreateConvexShape() => new CapsuleShape(_radius, MathF.Max(_height - 2f * _radius, 1e-4f));
 }

@@ -271,6 +271,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             body.AllowedMotion = MotionAxes.None;
             body.AffectedByGravity = false;
         }
+        else if (c.MovesOnItsOwn)
+            body.MotionType = MotionType.Kinematic; // awake while it moves, so sleeping triggers still see it
         else
             body.MotionType = MotionType.Static;
         c.StaticBody = body;

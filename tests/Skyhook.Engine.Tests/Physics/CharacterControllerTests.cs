@@ -78,4 +78,17 @@ public class CharacterControllerTests
         Assert.True(w.Physics.Raycast(new Vector3(20, 1, -5), Vector3.UnitZ, out var seen, 10f));
         Assert.Same(cc, seen.Collider);
     }
+
+    [Fact]
+    public void WalkingIntoAStaticTriggerReportsEnterAndExit()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        var hint = w.StaticBox("Hint", new Vector3(0, 1, 3), new Vector3(2, 2, 1), trigger: true);
+        var rec = hint.Object.AddComponent<ReportRecorder>();
+        var (_, walk) = Person(w, new Vector3(0, 0.02f, 0));
+        walk.Speed = new Vector3(0, 0, 2);
+        w.Steps(200);
+        Assert.Equal(new[] { "enter Person", "exit Person" }, rec.TriggerLog);
+    }
 }

@@ -100,4 +100,23 @@ public class CompoundTests
         Assert.Same(other, moved.Body);
         Assert.InRange(rig.Door.Node.Position.Z, 0.9f, 1.1f);
     }
+
+    [Fact]
+    public void DisabledCollidersLeaveTheCompoundAndComeBackWhenEnabled()
+    {
+        var rig = new Rig();
+        rig.W.Steps(1);
+        var above = rig.Door.Node.Position + new Vector3(0, 3, 0);
+        Assert.True(rig.W.Physics.Raycast(above, -Vector3.UnitY, out var before, 5f));
+        Assert.Same(rig.Door, before.Collider);
+
+        rig.Door.Enabled = false;
+        Assert.False(rig.W.Physics.Raycast(above, -Vector3.UnitY, out _, 5f));
+        Assert.Null(rig.DropBallOnDoor());
+
+        rig.Door.Enabled = true;
+        Assert.True(rig.W.Physics.Raycast(above, -Vector3.UnitY, out var after, 5f));
+        Assert.Same(rig.Car, after.Body);
+        Assert.NotNull(rig.DropBallOnDoor());
+    }
 }

@@ -242,4 +242,34 @@ public class RigidBodyTests
         Assert.InRange(rb.Velocity.Z, 0.999f, 1.001f);
         Assert.Equal(1000f, rb.Mass);
     }
+
+    // Two 1 m cubes 3 m apart (centres at x = -1.5 and +1.5) on a 100 kg body: 50 kg each, so
+    // about the middle Ixx = 2 * 50/6 and Iyy = Izz = 2 * (50/6 + 50 * 1.5^2); with the centre of
+    // mass moved to x = 0.5 the cubes sit 2 m and 1 m from it: Iyy = 2 * 50/6 + 50 * (4 + 1).
+    [Theory]
+    [InlineData(0f, 16.667f, 241.667f)]
+    [InlineData(0.5f, 16.667f, 266.667f)]
+    public void InertiaOfOffsetCollidersFollowsTheParallelAxisRule(float comX, float ixx, float iyy)
+    {
+        var w = new PhysicsTestWorld();
+        var o = w.Runtime.CreateObject("Dumbbell");
+        o.Node.Position = new Vector3(0, 5, 0);
+        foreach (float x in new[] { -1.5f, 1.5f })
+        {
+            var end = w.Runtime.CreateObject("End", o.Node);
+            end.Node.LocalPosition = new Vector3(x, 0, 0);
+            end.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); // a cube's inertia does not care
+            end.AddComponent<BoxCollider>();
+        }
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = 100f;
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.CenterOfMass = new Vector3(comX, 0, 0);
+        w.Steps(1);
+        rb.AddTorque(new Vector3(10, 10, 10));
+        w.Steps(1);
+        var expected = new Vector3(10 * 0.02f / ixx, 10 * 0.02f / iyy, 10 * 0.02f / iyy);
+        Assert.True(Vector3.Distance(rb.AngularVelocity, expected) < 0.01f * expected.Length(), $"w {rb.AngularVelocity}, expected {expected}");
+    }
 }

@@ -321,6 +321,47 @@ public class CarControllerTests
         Assert.Equal(0f, rig.Car.BoostAmount);
     }
 
+    [Fact]
+    public void Boosting_adds_its_share_of_torque_at_the_wheels()
+    {
+        float FirstDriveTorque(bool boost)
+        {
+            var rig = Make(car =>
+            {
+                car.Engine.EnableBoost = true;
+                car.Engine.BoostAdditionalPower = 1f;
+            });
+            rig.Driver.Acceleration = 1f;
+            rig.Driver.Boost = boost;
+            rig.Step(2); // neutral, then first gear with the same engine speed either way
+            return rig.Wheels[2].WheelCollider.MotorTorque;
+        }
+
+        float plain = FirstDriveTorque(boost: false);
+        Assert.True(plain > 0f);
+        Assert.Equal(2f * plain, FirstDriveTorque(boost: true), 1e-2f);
+    }
+
+    [Theory]
+    // A 40 m/s limit: full torque up to half of it, none from the limit on.
+    [InlineData(10f, 1f)]
+    [InlineData(20f, 1f)]
+    [InlineData(30f, 0.5f)]
+    [InlineData(40f, 0f)]
+    [InlineData(50f, 0f)]
+    public void A_speed_limit_fades_the_torque_out_over_its_upper_half(float speed, float share)
+    {
+        var rig = Make(car =>
+        {
+            car.Engine.SpeedLimit = 40f;
+            car.Engine.MotorTorqueFromRpmCurve = Flat(1f);
+        });
+
+        rig.StepAt(new Vector3(0f, 0f, speed));
+
+        Assert.Equal(share, rig.Car.CurrentMotorTorque, 1e-4f);
+    }
+
     // ---- gearbox ----
 
     [Fact]
@@ -574,17 +615,29 @@ public class CarControllerTests
     [Fact]
     public void The_visible_steering_wheel_turns_with_the_steer_angle_about_its_tilted_axis()
     {
-        var rig = SteeringRig();
-        var wheelNode = rig.Runtime.CreateObject("Steering wheel", rig.Car.Node).Node;
-        rig.Car.SteerWheel = wheelNode;
-        rig.Car.SteerWheelMaxAngle = 450f;
+        SceneNode? wheelNode = null;
+        var rig = Make(car =>
+        {
+            car.Gearbox.AutomaticGearBox = false;
+            car.Steer = new SteerConfig
+            {
+                MaxSteerAngle = 25f,
+                SteerLimitCurve = Flat(0.6f),
+                SteerChangeSpeedToVelocity = Flat(100f),
+            };
+            wheelNode = car.Runtime.CreateObject("Steering wheel", car.Node).Node;
+            wheelNode.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f);
+            car.SteerWheel = wheelNode;
+            car.SteerWheelMaxAngle = 450f;
+        });
         rig.Car.CurrentGear = 1;
         rig.Driver.Horizontal = 1f;
 
         rig.StepAt(new Vector3(0f, 0f, 10f), 20);
 
-        var expected = SteerMath.SteerWheelRotation(0f, 15f, 25f, 450f);
-        Assert.True(Quaternion.Dot(expected, wheelNode.LocalRotation) > 0.9999f);
+        // 15 of 25 degrees of steer turn the wheel by 270 degrees about its tilted column.
+        var expected = SteerMath.SteerWheelRotation(20f, 15f, 25f, 450f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, wheelNode!.LocalRotation)) > 0.9999f);
     }
 
     // ---- trailer ----

@@ -244,6 +244,22 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void Both_pedals_and_full_steering_at_a_standstill_turn_the_car_on_the_spot()
+    {
+        var drive = new Drive();
+        var start = drive.Position;
+        float heading = drive.Heading;
+        drive.Driver.Acceleration = 1f;
+        drive.Driver.BrakeReverse = 1f;
+        drive.Driver.Horizontal = 1f;
+
+        drive.Step(150);
+
+        Assert.True(AngleBetween(drive.Heading, heading) > 30f, $"turned {AngleBetween(drive.Heading, heading)} degrees");
+        Assert.True(Vector3.Distance(drive.Position, start) < 3f, $"moved {Vector3.Distance(drive.Position, start)} m");
+    }
+
+    [Fact]
     public void Both_pedals_at_a_standstill_spin_the_driven_wheels_while_the_car_stays_put()
     {
         var drive = new Drive();
@@ -284,5 +300,25 @@ public class CarDrivingTests
         }
 
         Assert.InRange(widest, widestAbove, widestBelow);
+    }
+
+    [Fact]
+    public void The_same_drive_twice_ends_in_the_same_state()
+    {
+        static (Vector3 Position, Quaternion Rotation, float Rpm, int Gear) Run()
+        {
+            var drive = new Drive(car => car.Engine.ProbabilityBackfire = 0.5f);
+            for (int s = 0; s < 400; s++)
+            {
+                drive.Driver.Acceleration = s < 300 ? 1f : 0f;
+                drive.Driver.BrakeReverse = s < 300 ? 0f : 0.6f;
+                drive.Driver.Horizontal = 0.7f * MathF.Sin(0.8f * s * Dt);
+                drive.Driver.HandBrake = s is > 150 and < 170;
+                drive.Step();
+            }
+            return (drive.Position, drive.Car.Node.Rotation, drive.Car.EngineRPM, drive.Car.CurrentGear);
+        }
+
+        Assert.Equal(Run(), Run());
     }
 }
