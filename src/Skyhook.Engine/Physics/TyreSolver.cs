@@ -316,27 +316,70 @@ internal sealed class TyreSolver
         var implicitDamping = w.Radius * spinStiffness + w.Damping;
         var peak = w.ForwardStiffnessLoad * w.Forward.ExtremumValue;
         var startSpin = w.Spin;
-        var spin = startSpin;
-        var sum = V.Zero;
         // SpinAfter with everything that stays fixed through the stage taken out of the loop.
         var step = hv * w.InverseInertia;
         var scale = step / (V.One + step * implicitDamping);
         var brake = w.Brake * scale;
         var offset = forward - spinStiffness * startSpin;
-        for (int j = 0; j < count; j++)
-        {
-            var f = Vector128.MinNative(Vector128.MaxNative(offset + spinStiffness * spin, -peak), peak);
-            var free = spin + (w.Motor - w.Radius * f - w.Damping * spin) * scale;
-            spin = Vector128.CopySign(Vector128.MaxNative(Vector128.Abs(free) - brake, V.Zero), free);
-            // The force the implicit step assumed, at the new spin: what the wheel gave, the body gets.
-            sum += Vector128.MinNative(Vector128.MaxNative(offset + spinStiffness * spin, -peak), peak);
-        }
-        w.Spin = spin;
+        if (!SpinAffine(ref w, startSpin, offset, spinStiffness, peak, implicitDamping, scale, brake, count, out var sum))
+            sum = SpinStepwise(ref w, startSpin, offset, spinStiffness, peak, scale, brake, count);
 
         _forwardForce[g] = sum / Vector128.Create((float)count);
         _sideForce[g] = side;
         w.ForwardImpulse += sum * hv;
         w.SideImpulse += side * stageTime;
+    }
+
+    /// <summary>
+    /// The stage's spin sub-steps one by one: the force follows the spin along the slope, capped at
+    /// peak grip, and the brake stops the wheel rather than turning it back. Returns the sum of the
+    /// forces of the sub-steps.
+    /// </summary>
+    private static V SpinStepwise(ref Lane w, V spin, V offset, V slope, V peak, V scale, V brake, int count)
+    {
+        var sum = V.Zero;
+        for (int j = 0; j < count; j++)
+        {
+            var f = Vector128.MinNative(Vector128.MaxNative(offset + slope * spin, -peak), peak);
+            var free = spin + (w.Motor - w.Radius * f - w.Damping * spin) * scale;
+            spin = Vector128.CopySign(Vector128.MaxNative(Vector128.Abs(free) - brake, V.Zero), free);
+            // The force the implicit step assumed, at the new spin: what the wheel gave, the body gets.
+            sum += Vector128.MinNative(Vector128.MaxNative(offset + slope * spin, -peak), peak);
+        }
+        w.Spin = spin;
+        return sum;
+    }
+
+    /// <summary>
+    /// The same sub-steps when neither the grip cap nor the brake's stop at standing comes into
+    /// play: then each is the affine map spin' = a spin + b, one multiply and add per sub-step. The
+    /// map moves the spin monotonically toward its fixed point, so checking the stage's first and
+    /// last spin shows whether it held all along; false (and nothing changed) when it did not.
+    /// </summary>
+    private static bool SpinAffine(ref Lane w, V start, V offset, V slope, V peak, V implicitDamping, V scale, V brake,
+        int count, out V sum)
+    {
+        var direction = Vector128.ConditionalSelect(Vector128.Equals(start, V.Zero), V.Zero, Vector128.CopySign(V.One, start));
+        var a = V.One - implicitDamping * scale;
+        var b = (w.Motor - w.Radius * offset) * scale - direction * brake;
+        var spin = start;
+        var spins = V.Zero;
+        for (int j = 0; j < count; j++)
+        {
+            spin = a * spin + b;
+            spins += spin;
+        }
+        var unbraked = Vector128.Equals(w.Brake, V.Zero) | Vector128.GreaterThan(spin * direction, V.Zero);
+        var uncapped = Vector128.Equals(peak, V.Zero)
+            | (Vector128.LessThanOrEqual(Vector128.Abs(offset + slope * start), peak) & Vector128.LessThanOrEqual(Vector128.Abs(offset + slope * spin), peak));
+        if (Vector128.ExtractMostSignificantBits(unbraked & uncapped) != 0b1111)
+        {
+            sum = default;
+            return false;
+        }
+        w.Spin = spin;
+        sum = offset * Vector128.Create((float)count) + slope * spins;
+        return true;
     }
 
     /// <summary>The slips at the end of the step, in the curves' units.</summary>
