@@ -93,7 +93,8 @@ public static partial class VehicleWorkloadBench
         if (!variants.Contains("bare"))
             return;
         Console.WriteLine("variant bare: chassis body + 4 wheel colliders; tyre model: slip-ratio / lateral-slip friction curves at their defaults,");
-        Console.WriteLine("  one combined grip budget, sub-stepped (40 m/s threshold, 100 sub-steps below, 20 above); drivetrain: 1050 N m on each rear wheel.");
+        Console.WriteLine("  one combined grip budget, sub-stepped (40 m/s threshold, 100 sub-steps below, 20 above: curves and body response in stages");
+        Console.WriteLine("  of 2 ms, wheel spin integrated over every sub-step); drivetrain: 1050 N m on each rear wheel.");
     }
 
     private static void PrintRun(Result r, int cars, string? variant = null)
@@ -102,7 +103,7 @@ public static partial class VehicleWorkloadBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label}cars {cars}: {r.MsPerStep:0.0000} ms/step, {r.VehicleStepsPerSecond:0} vehicle-steps/s, allocated {r.BytesPerStep:0} B/step"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  sanity: speed {r.Sanity.MeanSpeed:0.00} m/s, displacement {r.Sanity.MeanDisplacement:0.0} m, height {r.Sanity.MeanHeight:0.000} m, heading {r.Sanity.Heading:0.0} deg, wheels in contact {r.Sanity.ContactFraction:P0}, upright {r.Sanity.Upright}/{cars} (lowest up.y {r.Sanity.LowestUp:0.000})"));
+            $"  sanity: speed {r.Sanity.MeanSpeed:0.00} m/s, displacement {r.Sanity.MeanDisplacement:0.0} m, height {r.Sanity.MeanHeight:0.000} m, heading {r.Sanity.Heading:0.0} deg, wheels in contact {r.Sanity.ContactFraction:P0}, upright {r.Sanity.Upright}/{cars} (lowest up.y {r.Sanity.LowestUp:0.000}), chassis inertia {r.Sanity.Inertia.X:0}/{r.Sanity.Inertia.Y:0}/{r.Sanity.Inertia.Z:0} kg m^2"));
     }
 
     // ---- one measured run ----
@@ -110,7 +111,7 @@ public static partial class VehicleWorkloadBench
     private readonly record struct Result(double MsPerStep, double VehicleStepsPerSecond, double BytesPerStep, Sanity Sanity);
 
     private readonly record struct Sanity(float MeanSpeed, float MeanDisplacement, float MeanHeight, float Heading,
-        float ContactFraction, int Upright, float LowestUp);
+        float ContactFraction, int Upright, float LowestUp, Vector3 Inertia);
 
     private interface IWorkload : IDisposable
     {
@@ -252,7 +253,7 @@ public static partial class VehicleWorkloadBench
                 contacts++;
         int n = bodies.Length;
         return new Sanity(speed / n, displacement / n, height / n, MathF.Atan2(sinSum, cosSum) * (180f / MathF.PI),
-            contacts / (float)wheels.Length, upright, upright > 0 ? lowestUp : float.NaN);
+            contacts / (float)wheels.Length, upright, upright > 0 ? lowestUp : float.NaN, RigidBodyInertia.Principal(bodies[0]));
     }
 
     // ---- several runs, one process each ----
