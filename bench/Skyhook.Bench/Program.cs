@@ -4,6 +4,7 @@ using Skyhook.Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameOverheadBench.Run,
+    ["audio"] = AudioMixBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];

@@ -10,6 +10,7 @@ public static class ContentCatalog
     public static void Install(Runtime runtime)
     {
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Resources.Register(Game.Foundation.Settings.ResourceName, GameSettingsAsset.Build);
     }
 }

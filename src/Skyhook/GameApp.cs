@@ -1,7 +1,10 @@
 using System.Globalization;
 using Skyhook.Content;
+using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Platform;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Rendering.RaylibBackend;
 using Skyhook.Engine.Storage;
 
 namespace Skyhook;
@@ -12,6 +15,7 @@ public static class GameApp
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
 
     /// <summary>Game time a headless run lasts when neither --seconds nor --frames is given, s.</summary>
     public const double DefaultHeadlessSeconds = 5.0;
@@ -48,13 +52,18 @@ public static class GameApp
         runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
 
         if (!options.Headless)
+            return RunWindowed(runtime, scene, options, stdout, stderr);
+
+        if (!SetUpAudio(runtime, options, withDevice: false, stderr))
         {
-            stderr.WriteLine("skyhook: the game window is not built yet; run with --headless.");
+            runtime.Shutdown();
             return ExitFailure;
         }
 
         try
         {
+            // Drawing is skipped, but visibility, camera rigs and effects behave as in the window.
+            runtime.AddSystem(new RenderSystem(runtime, new HeadlessRenderBackend()));
             runtime.LoadScene(scene);
             var host = new HeadlessHost(runtime);
             if (options.Frames is { } frames)
@@ -64,11 +73,88 @@ public static class GameApp
             stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "Ran {0} frames ({1:0.00} s of game time) in scene \"{2}\".",
                 runtime.Time.FrameNumber - 1, runtime.Time.FrameTime, runtime.ActiveScene.Name));
+            if (options.RecordAudioPath is { } wav)
+                stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "Recorded {0:0.00} s of sound to {1}.", runtime.Audio.Mixer.FramesMixed / (double)AudioMixer.SampleRate, wav));
             return ExitOk;
         }
         finally
         {
             runtime.Shutdown();
         }
+    }
+
+    private static int RunWindowed(Runtime runtime, string scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (!DisplayProbe.CanOpenWindow(out string reason))
+        {
+            stderr.WriteLine($"skyhook: cannot open the game window: {reason}.");
+            stderr.WriteLine("skyhook: to run without a window, add --headless (for example: --headless --seconds 10).");
+            return ExitNoDisplay;
+        }
+
+        if (!SetUpAudio(runtime, options, withDevice: true, stderr))
+        {
+            runtime.Shutdown();
+            return ExitFailure;
+        }
+
+        var host = new WindowHost(runtime);
+        int exit = ExitOk;
+        try
+        {
+            host.Open();
+            runtime.LoadScene(scene);
+            if (options.ScreenshotPath is { } path)
+            {
+                double after = options.ScreenshotAfter ?? LaunchOptions.DefaultScreenshotAfter;
+                bool taken = false;
+                string error = "the window was closed first";
+                host.Run(stopAfter: after, lastFrame: () => taken = ScreenCapture.SavePng(path, out error));
+                if (taken)
+                {
+                    stdout.WriteLine($"Saved a screenshot to {Path.GetFullPath(path)}.");
+                }
+                else
+                {
+                    stderr.WriteLine($"skyhook: no screenshot: {error}.");
+                    exit = ExitFailure;
+                }
+            }
+            else
+            {
+                host.Run();
+            }
+            return exit;
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
+    /// <summary>
+    /// Creates the audio system before any scene runs; with a device (the windowed game) the mix
+    /// plays through raylib, and a run without a sound card carries on silently. Starts the
+    /// --record-audio file; false (after saying why) when it cannot be created.
+    /// </summary>
+    internal static bool SetUpAudio(Runtime runtime, LaunchOptions options, bool withDevice, TextWriter stderr)
+    {
+        var audio = runtime.Audio;
+        if (options.RecordAudioPath is { } path)
+        {
+            try
+            {
+                audio.StartRecording(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"skyhook: cannot record audio to \"{path}\": {e.Message}");
+                return false;
+            }
+        }
+        if (withDevice)
+            audio.UseOutput(new RaylibAudioOutput());
+        return true;
     }
 }

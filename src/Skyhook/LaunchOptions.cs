@@ -11,19 +11,28 @@ public sealed record LaunchOptions
     public long? Frames { get; init; }
     public string? StatePath { get; init; }
     public bool Touch { get; init; }
+    public string? RecordAudioPath { get; init; }
     public bool Help { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public double? ScreenshotAfter { get; init; }
+
+    /// <summary>Seconds the window runs before a requested screenshot is taken.</summary>
+    public const double DefaultScreenshotAfter = 2.0;
 
     public const string Usage = """
         Usage: Skyhook [options]
 
         Options:
-          --scene NAME      start in the scene NAME instead of the first one
-          --headless        run without a window (deterministic fixed steps)
-          --seconds N       with --headless: run N seconds of game time, then exit
-          --frames N        with --headless: run N frames, then exit
-          --state PATH      keep the saved state in the file PATH
-          --touch           use the on-screen touch controls (the mouse acts as a finger)
-          --help            show this text
+          --scene NAME         start in the scene NAME instead of the first one
+          --headless           run without a window (deterministic fixed steps)
+          --seconds N          with --headless: run N seconds of game time, then exit
+          --frames N           with --headless: run N frames, then exit
+          --state PATH         keep the saved state in the file PATH
+          --touch              use the on-screen touch controls (the mouse acts as a finger)
+          --screenshot PATH    save a PNG of the window to PATH, then exit
+          --after N            with --screenshot: take it after N seconds (default 2)
+          --record-audio PATH  write the final sound mix to the WAV file PATH
+          --help               show this text
         """;
 
     /// <summary>Parses the arguments; on a bad option returns null and a message saying why.</summary>
@@ -70,6 +79,10 @@ public sealed record LaunchOptions
                     if (Value() is not { Length: > 0 } path) { error = "--state needs a file path."; return null; }
                     o = o with { StatePath = path };
                     break;
+                case "--record-audio":
+                    if (Value() is not { Length: > 0 } wav) { error = "--record-audio needs a file path."; return null; }
+                    o = o with { RecordAudioPath = wav };
+                    break;
                 case "--seconds":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s))
                     { error = "--seconds needs a number of seconds, 0 or more."; return null; }
@@ -80,6 +93,16 @@ public sealed record LaunchOptions
                     { error = "--frames needs a whole number of frames, 0 or more."; return null; }
                     o = o with { Frames = f };
                     break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) { error = "--screenshot needs a file path ending in .png."; return null; }
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot writes a PNG; give a path ending in .png."; return null; }
+                    o = o with { ScreenshotPath = shot };
+                    break;
+                case "--after":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double after) || !(after >= 0) || double.IsInfinity(after))
+                    { error = "--after needs a number of seconds, 0 or more."; return null; }
+                    o = o with { ScreenshotAfter = after };
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return null;
@@ -88,6 +111,16 @@ public sealed record LaunchOptions
         if ((o.Seconds is not null || o.Frames is not null) && !o.Headless)
         {
             error = "--seconds and --frames go with --headless.";
+            return null;
+        }
+        if (o.ScreenshotPath is not null && o.Headless)
+        {
+            error = "--screenshot needs the window; it does not go with --headless.";
+            return null;
+        }
+        if (o.ScreenshotAfter is not null && o.ScreenshotPath is null)
+        {
+            error = "--after goes with --screenshot.";
             return null;
         }
         if (o.Seconds is not null && o.Frames is not null)

@@ -11,6 +11,7 @@ public class LaunchOptionsTests
     [InlineData("--frames 10", "go with --headless")]
     [InlineData("--headless --frames 1 --seconds 1", "not both")]
     [InlineData("--state", "--state needs a file path")]
+    [InlineData("--record-audio", "--record-audio needs a file path")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
     {
         var parsed = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -21,7 +22,7 @@ public class LaunchOptionsTests
     [Fact]
     public void GoodOptionsParseInEitherForm()
     {
-        var o = LaunchOptions.Parse(new[] { "--headless", "--frames=30", "--scene", "Sandbox", "--state", "/tmp/s.json", "--touch" }, out var error);
+        var o = LaunchOptions.Parse(new[] { "--headless", "--frames=30", "--scene", "Sandbox", "--state", "/tmp/s.json", "--touch", "--record-audio", "out.wav" }, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o!.Headless);
@@ -29,6 +30,7 @@ public class LaunchOptionsTests
         Assert.Equal("Sandbox", o.Scene);
         Assert.Equal("/tmp/s.json", o.StatePath);
         Assert.True(o.Touch);
+        Assert.Equal("out.wav", o.RecordAudioPath);
     }
 }
 
@@ -74,5 +76,32 @@ public class GameAppTests
         var (code, output, _) = Run("--headless", "--frames", "50", "--scene", "Sandbox");
         Assert.Equal(0, code);
         Assert.Contains("Ran 50 frames (1.00 s of game time) in scene \"Sandbox\"", output);
+    }
+
+    [Fact]
+    public void HeadlessRunRecordsTheMixForItsWholeLength()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyhook-app-").FullName;
+        try
+        {
+            string wav = Path.Combine(folder, "run.wav");
+            var (code, output, _) = Run("--headless", "--frames", "50", "--scene", "Sandbox", "--record-audio", wav);
+            Assert.Equal(0, code);
+            Assert.Contains("Recorded 1.00 s of sound", output);
+            // 44-byte header, then 48,000 stereo 16-bit frames.
+            Assert.Equal(44 + 48_000 * 4, new FileInfo(wav).Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ARecordingThatCannotBeCreatedFailsWithTheReason()
+    {
+        var (code, _, err) = Run("--headless", "--frames", "1", "--record-audio", "/nonexistent-folder/x.wav");
+        Assert.Equal(1, code);
+        Assert.Contains("cannot record audio to \"/nonexistent-folder/x.wav\"", err);
     }
 }

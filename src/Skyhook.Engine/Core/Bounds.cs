@@ -30,6 +30,32 @@ public struct Bounds : IEquatable<Bounds>
 
     public readonly Vector3 Max => Center + Extents;
 
+    /// <summary>The smallest box holding every point; an empty set gives a zero box at the origin.</summary>
+    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
+    {
+        if (points.IsEmpty)
+            return default;
+        Vector3 min = points[0], max = points[0];
+        for (int i = 1; i < points.Length; i++)
+        {
+            min = Vector3.Min(min, points[i]);
+            max = Vector3.Max(max, points[i]);
+        }
+        return FromMinMax(min, max);
+    }
+
+    /// <summary>The axis-aligned box around this box carried by <paramref name="localToWorld"/> (row-vector matrix).</summary>
+    public readonly Bounds Transform(in Matrix4x4 localToWorld)
+    {
+        var e = Extents;
+        // Extents of a transformed box: the absolute matrix rows weighted by the local extents.
+        var worldExtents = new Vector3(
+            MathF.Abs(localToWorld.M11) * e.X + MathF.Abs(localToWorld.M21) * e.Y + MathF.Abs(localToWorld.M31) * e.Z,
+            MathF.Abs(localToWorld.M12) * e.X + MathF.Abs(localToWorld.M22) * e.Y + MathF.Abs(localToWorld.M32) * e.Z,
+            MathF.Abs(localToWorld.M13) * e.X + MathF.Abs(localToWorld.M23) * e.Y + MathF.Abs(localToWorld.M33) * e.Z);
+        return new Bounds(Vector3.Transform(Center, localToWorld), worldExtents * 2f);
+    }
+
     /// <summary>Grows the box just enough to hold the point.</summary>
     public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 

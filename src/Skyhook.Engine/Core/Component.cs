@@ -89,6 +89,27 @@ public abstract class Component : EngineObject
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
 
+    // ---- physics reports ----
+    // Collision reports go to the components on the object of the body that owns the touching
+    // collider (or the collider's own object when it has no body). A report object is reused:
+    // copy what you keep beyond the call.
+
+    protected virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected virtual void OnCollisionStay(Physics.Collision collision) { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnTriggerStay(Physics.Collider other) { }
+    protected virtual void OnTriggerExit(Physics.Collider other) { }
+
+    /// <summary>A joint on this object broke under <paramref name="breakForce"/> (N); the joint is destroyed after this call.</summary>
+    protected virtual void OnJointBreak(float breakForce) { }
+
+    internal void RunOnCollisionEnter(Physics.Collision c) => OnCollisionEnter(c);
+    internal void RunOnCollisionStay(Physics.Collision c) => OnCollisionStay(c);
+    internal void RunOnTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void RunOnTriggerStay(Physics.Collider other) => OnTriggerStay(other);
+    internal void RunOnTriggerExit(Physics.Collider other) => OnTriggerExit(other);
+    internal void RunOnJointBreak(float breakForce) => OnJointBreak(breakForce);
+
     // ---- convenience lookups ----
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();

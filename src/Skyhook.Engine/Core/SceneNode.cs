@@ -274,6 +274,7 @@ public sealed class SceneNode
     {
         _worldDirty = true;
         PoseVersion++;
+        Object.Runtime.TransformWrites++;
         foreach (var c in _children)
             c.Invalidate();
     }

@@ -21,6 +21,7 @@ public sealed class HeadlessHost
         for (long i = 0; i < frames && !Runtime.QuitRequested; i++)
         {
             BeforeFrame?.Invoke(Runtime.Time.FrameNumber);
+            Runtime.Input.BeginFrame(dt);
             Runtime.RunFrame(dt);
         }
     }

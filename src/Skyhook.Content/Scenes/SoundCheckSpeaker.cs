@@ -1,0 +1,24 @@
+using System.Numerics;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Content.Scenes;
+
+/// <summary>
+/// Moves the sound check's speaker ahead of, right of and left of the world origin in turn, by
+/// real (unscaled) time, as sound is.
+/// </summary>
+public sealed class SoundCheckSpeaker : Component
+{
+    private static readonly Vector3[] Places = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX];
+
+    private double _elapsed;
+
+    /// <summary>0 = ahead, 1 = right, 2 = left.</summary>
+    public int Place => (int)(_elapsed / SoundCheckScene.SecondsPerPlace) % Places.Length;
+
+    protected override void Update()
+    {
+        Node.Position = Places[Place] * SoundCheckScene.SpeakerDistance;
+        _elapsed += Time.UnscaledDeltaTime;
+    }
+}

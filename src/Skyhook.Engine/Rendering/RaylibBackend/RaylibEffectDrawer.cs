@@ -1,0 +1,147 @@
+using Skyhook.Engine.Core;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skyhook.Engine.Rendering.RaylibBackend;
+
+/// <summary>
+/// Particles as camera-facing soft quads, trails as ribbons, world-space text as screen text.
+/// Quads go through raylib's batch; it is flushed here while culling is off and depth writes are
+/// off, because the batch uses whatever state is current when it is flushed.
+/// </summary>
+internal sealed class RaylibEffectDrawer : IDisposable
+{
+    private const int Quads = 0x0007; // RL_QUADS
+
+    private Texture2D _soft;
+
+    public RaylibEffectDrawer()
+    {
+        var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+    }
+
+    public void Draw(RenderFrame frame)
+    {
+        if (frame.Particles.Count == 0 && frame.Trails.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (frame.Trails.Count > 0)
+        {
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(Quads);
+            foreach (var t in frame.Trails)
+                DrawTrail(t, frame);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        if (frame.Particles.Count > 0)
+        {
+            Rlgl.SetTexture(_soft.Id);
+            Rlgl.Begin(Quads);
+            var right = frame.Right;
+            var up = Vector3.Normalize(Vector3.Cross(frame.Forward, right));
+            foreach (var p in frame.Particles)
+                DrawParticles(p, right, up);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)
+    {
+        bool local = system.Space == ParticleSpace.Local;
+        var toWorld = local ? system.Node.LocalToWorld : Matrix4x4.Identity;
+        foreach (ref readonly var p in system.Particles)
+        {
+            var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            float h = system.SizeOf(p) * 0.5f;
+            var c = system.ColorOf(p);
+            Rlgl.Color4ub(RaylibColor.ToByte(c.R), RaylibColor.ToByte(c.G), RaylibColor.ToByte(c.B), RaylibColor.ToByte(c.A));
+            var r = right * h;
+            var u = up * h;
+            Vertex(pos - r - u, 0f, 1f);
+            Vertex(pos + r - u, 1f, 1f);
+            Vertex(pos + r + u, 1f, 0f);
+            Vertex(pos - r + u, 0f, 0f);
+        }
+    }
+
+    private static void DrawTrail(TrailRenderer trail, RenderFrame frame)
+    {
+        int n = trail.PointCount;
+        float half = trail.Width * 0.5f;
+        var color = trail.Color;
+        for (int i = 1; i < n; i++)
+        {
+            var b = trail.GetPoint(i);
+            if (b.StartsSegment)
+                continue;
+            var a = trail.GetPoint(i - 1);
+            var along = b.Position - a.Position;
+            if (along.LengthSquared() < 1e-10f)
+                continue;
+            var side = trail.Alignment == TrailAlignment.Ground
+                ? Vector3.Cross(Vector3.UnitY, along)
+                : Vector3.Cross(frame.Eye - a.Position, along);
+            if (side.LengthSquared() < 1e-10f)
+                continue;
+            side = Vector3.Normalize(side) * half;
+            // Lift ground ribbons a little so they do not fight with the surface they lie on.
+            var lift = trail.Alignment == TrailAlignment.Ground ? new Vector3(0f, 0.02f, 0f) : Vector3.Zero;
+            byte ar = RaylibColor.ToByte(color.R), ag = RaylibColor.ToByte(color.G), ab = RaylibColor.ToByte(color.B);
+            byte alphaA = RaylibColor.ToByte(color.A * trail.AlphaOf(a));
+            byte alphaB = RaylibColor.ToByte(color.A * trail.AlphaOf(b));
+            Rlgl.Color4ub(ar, ag, ab, alphaA);
+            Vertex(a.Position - side + lift, 0f, 0f);
+            Vertex(a.Position + side + lift, 1f, 0f);
+            Rlgl.Color4ub(ar, ag, ab, alphaB);
+            Vertex(b.Position + side + lift, 1f, 1f);
+            Vertex(b.Position - side + lift, 0f, 1f);
+        }
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>World-space text, projected with our own camera maths and drawn in window pixels.</summary>
+    public void DrawTexts(RenderFrame frame, int width, int height)
+    {
+        if (frame.Texts.Count == 0 || width <= 0 || height <= 0)
+            return;
+        var vp = frame.ViewProjection((float)width / height);
+        float focal = height * 0.5f / MathF.Tan(Math.Clamp(frame.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
+        foreach (var t in frame.Texts)
+        {
+            var pos = t.Node.Position;
+            var clip = Vector4.Transform(new Vector4(pos, 1f), vp);
+            if (clip.W <= 1e-4f)
+                continue;
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+            float y = (0.5f - clip.Y / clip.W * 0.5f) * height; // raylib's window origin is top-left
+            int size = (int)MathF.Round(t.Height * focal / clip.W);
+            if (size < 4)
+                continue;
+            size = Math.Min(size, 400);
+            int w = Raylib.MeasureText(t.Text, size);
+            Raylib.DrawText(t.Text, (int)(x - w * 0.5f), (int)(y - size * 0.5f), size, RaylibColor.ToRl(t.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_soft.Id != 0)
+            Raylib.UnloadTexture(_soft);
+        _soft = default;
+    }
+}

@@ -1,0 +1,30 @@
+using Skyhook.Engine.Core;
+using System.Numerics;
+
+namespace Skyhook.Engine.Rendering;
+
+/// <summary>Scene-wide lighting, fog and pacing of one runtime's drawing.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Light that reaches every surface regardless of the sun.</summary>
+    public Color Ambient = new(0.30f, 0.33f, 0.40f);
+
+    /// <summary>Colour distant surfaces fade to.</summary>
+    public Color FogColor = new(0.62f, 0.74f, 0.86f);
+
+    /// <summary>Exponential-squared fog density, 1/m (0 = no fog).</summary>
+    public float FogDensity = 0.004f;
+
+    /// <summary>Sun used when the scene has no directional light: direction the light travels.</summary>
+    public Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+
+    /// <summary>Colour of that default sun.</summary>
+    public Color DefaultSunColor = new(1f, 0.96f, 0.88f);
+
+    /// <summary>Frames per second the window is held to; 0 = as fast as it can.</summary>
+    public int TargetFrameRate = 60;
+
+    public QualityLevel Quality = QualityLevel.High;
+
+    public QualitySettings QualitySettings => QualitySettings.For(Quality);
+}

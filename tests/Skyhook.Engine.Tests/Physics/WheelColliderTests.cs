@@ -1,0 +1,326 @@
+using System.Numerics;
+using Skyhook.Engine.Physics;
+
+namespace Skyhook.Engine.Tests.Physics;
+
+/// <summary>The wheel collider on a real car body, checked against closed-form physics.</summary>
+public class WheelColliderTests
+{
+    private const float G = WheelTestCar.G;
+    private const float Dt = 0.02f;
+
+    [Fact]
+    public void Car_at_rest_sags_by_its_weight_over_four_springs_with_calm_wheels()
+    {
+        var car = new WheelTestCar();
+        car.Settle(3f);
+        float expected = WheelTestCar.Mass * G / (4f * WheelTestCar.Spring);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.IsGrounded);
+            Assert.Equal(expected, WheelTestCar.Compression(w), expected * 0.03f);
+            Assert.True(MathF.Abs(w.Rpm) < 0.5f, $"rpm {w.Rpm}");
+            w.GetGroundHit(out var hit);
+            Assert.True(MathF.Abs(hit.ForwardSlip) < 0.01f && MathF.Abs(hit.SidewaysSlip) < 0.01f, $"slips {hit.ForwardSlip} {hit.SidewaysSlip}");
+            Assert.Equal(WheelTestCar.Mass * G / 4f, hit.Force, WheelTestCar.Mass * G / 4f * 0.03f);
+            Assert.Same(car.Ground, hit.Collider);
+            Assert.Same(car.Body, w.AttachedBody);
+        }
+    }
+
+    [Fact]
+    public void Small_motor_torque_on_two_wheels_accelerates_the_car_at_two_torques_over_radius_and_mass()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        const float torque = 200f;
+        car.Rear(w => w.MotorTorque = torque);
+        float v0 = car.ForwardSpeed;
+        car.Step(25);
+        float measured = (car.ForwardSpeed - v0) / (25 * Dt);
+        float expected = 2f * torque / (WheelTestCar.Radius * WheelTestCar.Mass);
+        Assert.True(MathF.Abs(measured - expected) <= expected * 0.05f, $"measured {measured}, expected {expected}");
+    }
+
+    [Fact]
+    public void Locked_wheels_stop_the_car_in_v_squared_over_two_mu_g()
+    {
+        const float mu = 0.8f;
+        var flatTop = new WheelFrictionCurve(0.4f, 1f, 0.8f, 1f, stiffness: mu);
+        var car = new WheelTestCar(forward: flatTop);
+        car.Settle();
+        car.Body.Velocity = new Vector3(0, 0, 20f);
+        car.ForEach(w => w.BrakeTorque = 10000f);
+        float z0 = car.Position.Z;
+        for (int s = 0; s < 1000 && car.ForwardSpeed > 0.01f; s++)
+            car.Step();
+        float expected = 20f * 20f / (2f * mu * G);
+        Assert.Equal(expected, car.Position.Z - z0, expected * 0.1f);
+    }
+
+    [Fact]
+    public void Slip_units_fit_the_game_thresholds_locked_above_two_point_two_and_rolling_below_half_an_extremum()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0, 0, 20f);
+        car.Step(50);
+        foreach (var w in car.Wheels)
+        {
+            w.GetGroundHit(out var rolling);
+            Assert.True(MathF.Abs(rolling.ForwardSlip) / w.ForwardFriction.ExtremumSlip < 0.5f, $"rolling forward slip {rolling.ForwardSlip}");
+            Assert.True(MathF.Abs(rolling.SidewaysSlip) / w.SidewaysFriction.ExtremumSlip < 0.5f, $"rolling sideways slip {rolling.SidewaysSlip}");
+        }
+        car.ForEach(w => w.BrakeTorque = 10000f);
+        car.Step(10);
+        Assert.True(car.ForwardSpeed > 5f);
+        foreach (var w in car.Wheels)
+        {
+            w.GetGroundHit(out var braking);
+            Assert.True(MathF.Abs(braking.ForwardSlip) / w.ForwardFriction.ExtremumSlip > 2.2f, $"locked forward slip {braking.ForwardSlip}");
+            Assert.Equal(0f, w.Rpm);
+        }
+    }
+
+    [Fact]
+    public void Largest_sustained_lateral_acceleration_on_a_skid_pad_is_the_curve_peak_times_g()
+    {
+        // Held at 20 m/s by a speed controller on the rear wheels while the steer angle creeps up,
+        // the circle tightens until the tyres give up. Lateral acceleration is the part of the
+        // body's acceleration across its path, averaged over 1 s.
+        const float speed = 20f;
+        var car = new WheelTestCar();
+        car.Settle();
+        const int window = 50;
+        var recent = new Queue<float>();
+        float sum = 0f, best = 0f;
+        var previous = Flat(car.Velocity);
+        for (int s = 0; s < 2400; s++)
+        {
+            float t = s * Dt;
+            float steer = Math.Clamp((t - 10f) / 35f, 0f, 1f) * 8f;
+            float torque = Math.Clamp(400f * (speed - car.Velocity.Length()) + 150f, 0f, 700f);
+            car.Front(w => w.SteerAngle = steer);
+            car.Rear(w => w.MotorTorque = torque);
+            car.Step();
+            var velocity = Flat(car.Velocity);
+            float lateral = Across(previous, velocity) / Dt;
+            previous = velocity;
+            recent.Enqueue(lateral);
+            sum += lateral;
+            if (recent.Count > window)
+                sum -= recent.Dequeue();
+            if (recent.Count == window)
+                best = MathF.Max(best, sum / window);
+        }
+        Assert.True(MathF.Abs(best - G) <= 0.1f * G, $"best sustained lateral acceleration {best} m/s^2");
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Change of velocity across the direction of travel, m/s.</summary>
+    private static float Across(Vector2 before, Vector2 after)
+    {
+        float speed = before.Length();
+        if (speed < 0.5f)
+            return 0f;
+        var change = after - before;
+        return MathF.Abs(before.X * change.Y - before.Y * change.X) / speed;
+    }
+
+    [Fact]
+    public void Braked_car_on_a_15_degree_slope_creeps_less_than_5_cm_in_10_s()
+    {
+        var car = new WheelTestCar(slopeDegrees: 15f);
+        car.ForEach(w => w.BrakeTorque = 3000f);
+        car.Settle(1f);
+        var start = car.Position;
+        car.Step(500);
+        Assert.True(Vector3.Distance(start, car.Position) < 0.05f, $"crept {Vector3.Distance(start, car.Position):0.0000} m");
+    }
+
+    [Fact]
+    public void Car_at_rest_on_flat_ground_drifts_less_than_a_centimetre_in_a_minute()
+    {
+        var car = new WheelTestCar();
+        car.Settle(1f);
+        var start = car.Position;
+        car.Step(3000);
+        Assert.True(Vector3.Distance(start, car.Position) < 0.01f, $"drifted {Vector3.Distance(start, car.Position):0.00000} m");
+    }
+
+    [Fact]
+    public void Driven_wheel_on_a_surface_without_grip_slips_hugely_and_pushes_nothing()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        var start = car.Position;
+        car.Rear(w => { w.ForwardFriction.Stiffness = 0f; w.SidewaysFriction.Stiffness = 0f; w.MotorTorque = 300f; });
+        car.Step(50);
+        foreach (var w in new[] { car.Wheels[2], car.Wheels[3] })
+        {
+            w.GetGroundHit(out var hit);
+            Assert.True(hit.ForwardSlip / w.ForwardFriction.ExtremumSlip > 10f, $"forward slip {hit.ForwardSlip}");
+            Assert.True(w.Rpm > 100f);
+        }
+        Assert.True(Vector3.Distance(start, car.Position) < 0.002f, $"moved {Vector3.Distance(start, car.Position)} m");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(15f)]
+    [InlineData(39f)]
+    [InlineData(41f)]
+    [InlineData(70f)]
+    [InlineData(100f)]
+    public void Sub_stepped_car_stays_stable_at_speed(float speed)
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0, 0, speed);
+        float early = 0f, late = 0f;
+        for (int s = 0; s < 250; s++)
+        {
+            car.Step();
+            float wobble = MathF.Abs(car.Body.AngularVelocity.X) + MathF.Abs(car.Body.AngularVelocity.Z) + MathF.Abs(car.Velocity.Y);
+            Assert.True(float.IsFinite(wobble));
+            if (s < 50) early = MathF.Max(early, wobble);
+            if (s >= 200) late = MathF.Max(late, wobble);
+        }
+        Assert.True(late <= MathF.Max(early, 0.05f), $"wobble grew from {early} to {late}");
+        Assert.True(car.Body.Node.Up.Y > 0.95f, "the car should stay upright");
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+    }
+
+    [Fact]
+    public void Two_metre_drop_onto_all_four_wheels_settles_without_growing_bounce()
+    {
+        var car = new WheelTestCar(start: new Vector3(0, 2.95f, 0));
+        float restHeight = 0.95f - WheelTestCar.Mass * G / (4f * WheelTestCar.Spring);
+        float lowest = float.MaxValue;
+        var heights = new List<float>();
+        for (int s = 0; s < 250; s++)
+        {
+            car.Step();
+            heights.Add(car.Position.Y);
+            lowest = MathF.Min(lowest, car.Position.Y);
+        }
+        Assert.True(lowest > 0.6f, $"the body sank to {lowest}: the wheels should carry it");
+        float lastSecondSpread = heights.Skip(200).Max() - heights.Skip(200).Min();
+        Assert.True(lastSecondSpread < 0.005f, $"still bouncing by {lastSecondSpread} m");
+        Assert.Equal(restHeight, car.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Disabled_wheel_reports_no_hit_and_carries_nothing()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        var rearLeft = car.Wheels[2];
+        rearLeft.Enabled = false;
+        car.Step(100);
+        Assert.False(rearLeft.IsGrounded);
+        Assert.False(rearLeft.GetGroundHit(out var hit));
+        Assert.Null(hit.Collider);
+        foreach (var other in new[] { car.Wheels[0], car.Wheels[1], car.Wheels[3] })
+            Assert.True(other.IsGrounded);
+        // Without that wheel the corner drops until the chassis rests on the ground there.
+        var corner = car.Body.Node.TransformPoint(new Vector3(-0.9f, -0.6f, -2.2f));
+        Assert.True(corner.Y < 0.05f, $"rear-left chassis corner at {corner.Y}");
+
+        rearLeft.Enabled = true;
+        car.Step(150);
+        Assert.True(rearLeft.IsGrounded);
+        Assert.True(car.Body.Node.TransformPoint(new Vector3(-0.9f, -0.6f, -2.2f)).Y > 0.2f);
+    }
+
+    [Fact]
+    public void Suspension_ray_ignores_triggers_and_the_cars_own_colliders()
+    {
+        var car = new WheelTestCar();
+        var zone = car.Runtime.CreateObject("Zone");
+        zone.Node.Position = new Vector3(0, 0.2f, 0);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(10f, 0.4f, 10f);
+        trigger.IsTrigger = true;
+        // The car's own detection box encloses its wheels; a solid child box as well.
+        var own = car.Runtime.CreateObject("Detection", car.Body.Node).AddComponent<BoxCollider>();
+        own.Size = new Vector3(3f, 3f, 6f);
+        own.IsTrigger = true;
+        var skirt = car.Runtime.CreateObject("Skirt", car.Body.Node).AddComponent<BoxCollider>();
+        skirt.Center = new Vector3(0, -0.55f, 0);
+        skirt.Size = new Vector3(1.9f, 0.1f, 4.5f);
+        car.Settle(2f);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Same(car.Ground, hit.Collider);
+            Assert.Equal(0f, hit.Point.Y, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Suspension_follows_a_wheel_node_moved_between_steps_and_the_pose_stays_on_its_line()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        var w = car.Wheels[1];
+        w.Node.LocalPosition += new Vector3(0.1f, 0, 0);
+        car.Step();
+        w.GetGroundHit(out var hit);
+        var top = w.Node.TransformPoint(w.Center);
+        Assert.Equal(top.X, hit.Point.X, 0.005f);
+        w.GetWorldPose(out var position, out _);
+        Assert.Equal(top.X, position.X, 1e-4f);
+        Assert.Equal(top.Z, position.Z, 1e-4f);
+        Assert.InRange(top.Y - position.Y, 0f, w.SuspensionDistance);
+        Assert.Equal(WheelTestCar.Radius, position.Y - hit.Point.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Steer_angle_turns_the_hit_directions_and_the_pose_about_the_node_up()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        var w = car.Wheels[0];
+        w.SteerAngle = 30f;
+        car.Step();
+        w.GetGroundHit(out var hit);
+        float angle = MathF.Atan2(hit.ForwardDir.X, hit.ForwardDir.Z) * 180f / MathF.PI;
+        Assert.Equal(30f, angle, 0.5f);
+        Assert.True(Vector3.Distance(new Vector3(hit.ForwardDir.Z, 0, -hit.ForwardDir.X), hit.SidewaysDir) < 0.01f, "sideways is the wheel's right");
+        w.GetWorldPose(out _, out var rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Assert.True(forward.X > 0.4f, "steering right points the wheel toward +x");
+    }
+
+    [Fact]
+    public void Configuring_substeps_on_one_wheel_sets_them_for_every_wheel_of_the_body()
+    {
+        var car = new WheelTestCar(substepsLikeTheGame: false);
+        car.Wheels[3].ConfigureVehicleSubsteps(40f, 100, 20);
+        foreach (var w in car.Wheels)
+            Assert.Equal(new VehicleSubsteps(40f, 100, 20), w.Substeps);
+        car.Wheels[0].ConfigureVehicleSubsteps(10f, 0, 5000);
+        Assert.Equal(new VehicleSubsteps(10f, 1, VehicleSubsteps.Most), car.Wheels[2].Substeps);
+    }
+
+    [Fact]
+    public void Brake_never_spins_a_wheel_backward()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0, 0, 5f);
+        car.Step(20);
+        car.ForEach(w => w.BrakeTorque = 400f);
+        float lowest = float.MaxValue;
+        for (int s = 0; s < 200; s++)
+        {
+            car.Step();
+            foreach (var w in car.Wheels)
+                lowest = MathF.Min(lowest, w.Rpm);
+        }
+        Assert.True(lowest >= 0f, $"rpm went to {lowest}");
+        Assert.True(MathF.Abs(car.ForwardSpeed) < 0.01f);
+    }
+}
