@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Skyhook.Content.Scenes;
+using Skyhook.Testing;
 
 namespace Skyhook.Tests;
 
@@ -45,6 +46,35 @@ public sealed class RecordedSoundTests : IDisposable
 
         Assert.InRange(Frequency(ahead.Left), 439, 441);
         Assert.InRange(Frequency(onRight.Right), 439, 441);
+    }
+
+    [WindowFact]
+    public void TheWindowedGameSaysOnceWhenThereIsNoSoundCardAndStillRecords()
+    {
+        TestDisplay.Acquire();
+        string wav = Path.Combine(_folder, "window.wav");
+        var run = GameProcess.Run("--scene", SoundCheckScene.Name, "--screenshot", Path.Combine(_folder, "shot.png"),
+            "--after", "1.5", "--record-audio", wav, "--state", Path.Combine(_folder, "state.json"));
+        Assert.True(run.ExitCode == 0, run.Output);
+
+        // The sound library's own lines (ALSA's, on Linux) are not the game's log.
+        var lines = run.Output.Split('\n').Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).ToArray();
+        var audioLines = lines.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.True(audioLines.Length <= 1, string.Join("\n", audioLines));
+        if (audioLines.Length == 1)
+            Assert.Equal("No audio device: the game runs silently.", audioLines[0].Trim());
+
+        // With a sound card or without, the file holds what was mixed: the tone ahead, both ears
+        // alike. A sound card starts pulling while the window opens, so the tone may start late.
+        var (left, right) = ReadStereoWav(wav);
+        int onset = Array.FindIndex(left, v => Math.Abs(v) > 0.01f);
+        Assert.True(onset >= 0, "the tone is not in the recording");
+        Assert.True(left.Length - onset >= Rate * 7 / 10, $"only {left.Length - onset} frames of tone recorded");
+        double full = SoundCheckScene.ToneVolume * SoundCheckScene.ToneAmplitude / Math.Sqrt(2);
+        var leftMiddle = left.AsSpan(onset + Rate / 10, Rate * 4 / 10).ToArray();
+        var rightMiddle = right.AsSpan(onset + Rate / 10, Rate * 4 / 10).ToArray();
+        Assert.InRange(Rms(leftMiddle), full * 0.98, full * 1.02);
+        Assert.InRange(Rms(rightMiddle), full * 0.98, full * 1.02);
     }
 
     private static float[] Window(float[] channel, int second) =>

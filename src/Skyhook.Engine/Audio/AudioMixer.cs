@@ -94,6 +94,28 @@ public sealed class AudioMixer
         Tap?.Write(output);
     }
 
+    /// <summary>
+    /// <see cref="Mix"/> for a device's own thread, where an exception would end the process: a
+    /// block that fails is silent, and the first failure waits for the game thread to report it.
+    /// </summary>
+    public void MixForDevice(Span<float> output)
+    {
+        try
+        {
+            Mix(output);
+        }
+        catch (Exception e)
+        {
+            output.Clear();
+            Interlocked.CompareExchange(ref _fault, e, null);
+        }
+    }
+
+    private Exception? _fault;
+
+    /// <summary>The failure a device's mix call met since the last call, if any.</summary>
+    internal Exception? TakeFault() => Interlocked.Exchange(ref _fault, null);
+
     private void TakeLatestSnapshot()
     {
         lock (_handOff)

@@ -31,6 +31,8 @@ public sealed class AudioSystem : IRuntimeSystem
     private int _voicesInUse;
     private double _framesOwed;
     private bool _warnedVoiceLimit;
+    private bool _reportedDeviceFault;
+    private bool _reportedRecordingGap;
     private IAudioOutput? _output;
     private bool _devicePulls;
     private WavFileWriter? _recorder;
@@ -98,6 +100,7 @@ public sealed class AudioSystem : IRuntimeSystem
     {
         StopRecording();
         _recorder = new WavFileWriter(path, AudioMixer.SampleRate, AudioMixer.Channels);
+        _reportedRecordingGap = false;
         if (_devicePulls)
             TapForRecording();
     }
@@ -222,7 +225,10 @@ public sealed class AudioSystem : IRuntimeSystem
         GatherSnapshot();
         Mixer.Publish();
         if (_devicePulls)
+        {
+            ReportDeviceFault();
             DrainRecording();
+        }
         else
             MixByFrameTime(_runtime.Time.UnscaledDeltaTime);
     }
@@ -280,6 +286,14 @@ public sealed class AudioSystem : IRuntimeSystem
         snap.Count = _highWater;
     }
 
+    private void ReportDeviceFault()
+    {
+        if (Mixer.TakeFault() is not { } fault || _reportedDeviceFault)
+            return;
+        _reportedDeviceFault = true;
+        _runtime.Log.Error($"Audio mixing failed on the sound card's thread; what it was mixing is silent (further failures are not reported): {fault}");
+    }
+
     private void MixByFrameTime(float unscaledDeltaTime)
     {
         if (_voicesInUse == 0 && _recorder is null)
@@ -306,6 +320,11 @@ public sealed class AudioSystem : IRuntimeSystem
         int n;
         while (_recordRing is { } ring && (n = ring.Read(_scratch)) > 0)
             Record(_scratch.AsSpan(0, n));
+        if (_recordRing is { DroppedSamples: > 0 } behind && !_reportedRecordingGap && _recorder is { } recorder)
+        {
+            _reportedRecordingGap = true;
+            _runtime.Log.Message($"Audio recording \"{recorder.Path}\": the game fell more than two seconds behind the sound card, so the file misses some sound (noticed {recorder.Frames / (double)AudioMixer.SampleRate:0.00} s into it).");
+        }
     }
 
     private void Record(ReadOnlySpan<float> block)

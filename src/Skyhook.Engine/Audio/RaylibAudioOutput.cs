@@ -24,7 +24,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         ArgumentNullException.ThrowIfNull(mixer);
         if (s_mixer is not null)
             throw new InvalidOperationException("An audio output is already playing in this process.");
+        // raylib would add its own warning (and a page of device details) to the one line below;
+        // the game runs raylib at warning level otherwise.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Message("No audio device: the game runs silently.");
@@ -71,14 +75,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             output.Clear();
             return;
         }
-        // An exception must never cross into the native audio thread: that would end the process.
-        try
-        {
-            mixer.Mix(output);
-        }
-        catch (Exception)
-        {
-            output.Clear();
-        }
+        mixer.MixForDevice(output);
     }
 }

@@ -1,0 +1,17 @@
+using Skyhook.Engine.Core;
+using Skyhook.Game.Foundation;
+using Skyhook.Game.Ground;
+
+namespace Skyhook.Game.Tests;
+
+/// <summary>Resets the class-wide game state; its users run in the shared-state collection.</summary>
+public static class GameStatics
+{
+    /// <summary>A fresh runtime with no settings cached and no registry registered.</summary>
+    public static Runtime FreshRuntime()
+    {
+        B.ForgetCachedSettings();
+        Singleton<GroundDetection>.ForgetInstance();
+        return new Runtime();
+    }
+}
