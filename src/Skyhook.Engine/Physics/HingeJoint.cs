@@ -19,7 +19,11 @@ public sealed class HingeJoint : Joint
 
     [NonSerialized] private BallSocket? _socket;
     [NonSerialized] private HingeAngle? _angle;
+    [NonSerialized] private AngularMotor? _drive;
     [NonSerialized] private Vector3 _worldAxisInOwn;
+    [NonSerialized] private float _lastSpeed;
+    private bool _useMotor;
+    private JointMotor _motor;
 
     public HingeJoint()
     {
@@ -69,8 +73,26 @@ public sealed class HingeJoint : Joint
         _socket.Anchor2 = WorldPoint(ConnectedBody, ConnectedAnchor).ToJ();
         _angle = world.World.CreateConstraint<HingeAngle>(own, other);
         _angle.Initialize(axis.ToJ(), CurrentLimit());
+        _drive = world.World.CreateConstraint<AngularMotor>(own, other);
+        _drive.Initialize(axis.ToJ());
         Parts.Add(_socket);
         Parts.Add(_angle);
+        Parts.Add(_drive);
+        ApplyMotor();
+    }
+
+    /// <summary>Drives the hinge toward a turning speed with a bounded torque.</summary>
+    public bool UseMotor
+    {
+        get => _useMotor;
+        set { _useMotor = value; ApplyMotor(); }
+    }
+
+    /// <summary>Target speed (degrees per second) and the most torque (N m) the motor may use; may change every frame.</summary>
+    public JointMotor Motor
+    {
+        get => _motor;
+        set { _motor = value; ApplyMotor(); }
     }
 
     internal override void BeforeStep(float dt)
@@ -86,22 +108,32 @@ public sealed class HingeJoint : Joint
             OwnBody.AddTorque(axis * torque);
             BuiltConnected?.AddTorque(-axis * torque);
         }
+        float speed = RelativeAxialSpeed();
         if (_useLimits && _limits.Bounciness > 0f)
-            BounceAtLimits(axis);
+            BounceAtLimits(axis, speed);
+        _lastSpeed = RelativeAxialSpeed();
     }
 
-    // The solver's limit is inelastic; a hinge moving into a limit it is about to reach gets the
-    // kept share of its speed back, reversed.
-    private void BounceAtLimits(Vector3 axis)
+    // The solver's limit is inelastic: it stops the hinge. When a hinge that was turning into a limit
+    // is found stopped there, it gets the kept share of that speed back, reversed.
+    private void BounceAtLimits(Vector3 axis, float speed)
     {
+        const float margin = 1.5f; // degrees
         float angle = Angle;
-        float speed = RelativeAxialSpeed();
-        const float margin = 0.5f;
-        bool atMax = angle >= _limits.Max - margin && speed > 0f;
-        bool atMin = angle <= _limits.Min + margin && speed < 0f;
-        if (!atMax && !atMin)
+        bool intoMax = _lastSpeed > 0f && angle >= _limits.Max - margin;
+        bool intoMin = _lastSpeed < 0f && angle <= _limits.Min + margin;
+        if (!intoMax && !intoMin)
             return;
-        OwnBody!.AngularVelocity -= axis * ((1f + _limits.Bounciness) * speed);
+        if (MathF.Abs(speed) > 0.5f * MathF.Abs(_lastSpeed) && MathF.Sign(speed) == MathF.Sign(_lastSpeed))
+            return; // still on its way in
+        // The new motion turns about the anchor, not the centre of mass, so the socket keeps all of it.
+        var body = OwnBody!;
+        var anchor = WorldAnchor;
+        var w = body.AngularVelocity + axis * (-_limits.Bounciness * _lastSpeed - speed);
+        var anchorVelocity = BuiltConnected?.GetPointVelocity(anchor) ?? Vector3.Zero;
+        body.AngularVelocity = w;
+        body.Velocity = anchorVelocity + Vector3.Cross(w, body.WorldCenterOfMass - anchor);
+        _angle!.ResetWarmStart(); // the stopping impulse of the last step would eat the rebound
     }
 
     private float RelativeAxialSpeed()
@@ -121,6 +153,15 @@ public sealed class HingeJoint : Joint
 
     private AngularLimit CurrentLimit() =>
         _useLimits ? AngularLimit.FromDegree(-_limits.Max, -_limits.Min) : AngularLimit.Full;
+
+    private void ApplyMotor()
+    {
+        if (_drive is not { IsValid: true } d)
+            return;
+        // The library drives the connected body against this one: the sign is flipped to match the angle.
+        d.TargetVelocity = -_motor.TargetVelocity * (MathF.PI / 180f);
+        d.MaximumTorque = _useMotor ? MathF.Max(0f, _motor.Force) : 0f;
+    }
 
     private void ApplyLimits()
     {

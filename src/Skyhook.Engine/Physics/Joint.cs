@@ -96,6 +96,8 @@ public abstract class Joint : Component
         var world = Runtime.Physics;
         var other = _connectedBody?.Body ?? world.World.NullBody;
         CreateConstraints(world, own.Body, other);
+        foreach (var c in Parts)
+            Stiffen(c);
         if (!_enableCollision && _connectedBody is not null)
             world.IgnoreCollision(own, _connectedBody);
         Built = true;
@@ -115,6 +117,22 @@ public abstract class Joint : Component
         Built = false;
         OwnBody = null;
         BuiltConnected = null;
+    }
+
+    // The library's default softness is a fixed compliance, not scaled by mass: joints between
+    // bodies of hundreds of kilograms turned into weak springs. Rigid parts get none.
+    private static void Stiffen(Constraint c)
+    {
+        switch (c)
+        {
+            case BallSocket s: s.Softness = 0f; break;
+            case HingeAngle h: h.Softness = 0f; h.LimitSoftness = 0f; break;
+            case PointOnLine l: l.Softness = 0f; l.LimitSoftness = 0f; break;
+            case PointOnPlane p: p.Softness = 0f; break;
+            case FixedAngle f: f.Softness = 0f; break;
+            case TwistAngle t: t.Softness = 0f; break;
+            case EllipticalConeLimit e: e.Softness = 0f; break;
+        }
     }
 
     /// <summary>Creates the library constraints in world space from the current poses.</summary>

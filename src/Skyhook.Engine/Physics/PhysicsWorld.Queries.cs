@@ -1,15 +1,17 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Skyhook.Engine.Physics;
 
-// Ray and sphere casts. Layers come from the colliders' objects; triggers are hit unless asked
+// Ray casts, sphere casts and sphere overlaps. Layers come from the colliders' objects; triggers are hit unless asked
 // otherwise; a collider whose inside holds the ray's origin is skipped. Transform writes made since
 // the last step are synced first. Nothing here allocates.
 public sealed partial class PhysicsWorld
 {
     private readonly RayQuery _query;
+    private readonly List<IDynamicTreeProxy> _overlapCandidates = new();
 
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/> (m); the empty record when none.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -66,7 +68,7 @@ public sealed partial class PhysicsWorld
                 out var proxy, out _, out var pointB, out var normal, out float lambda))
             return false;
         var c = ((IColliderShape)proxy!).Owner;
-        hit = new RaycastHit { Collider = c, Body = c.Host, Point = pointB.ToV() + direction * lambda, Normal = -normal.ToV(), Distance = lambda };
+        hit = new RaycastHit { Collider = c, Body = c.Host, Point = pointB.ToV(), Normal = -normal.ToV(), Distance = lambda };
         return true;
     }
 
@@ -90,6 +92,51 @@ public sealed partial class PhysicsWorld
         fraction = lambda;
         normal = -n.ToV();
         return true;
+    }
+
+    /// <summary>
+    /// Every collider that overlaps the sphere, once each, into <paramref name="results"/> (as many
+    /// as fit). Returns the number written.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = LayerMask.All, bool hitTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !(radius > 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z))
+            return 0;
+        SyncTransforms();
+        _query.Reset(layerMask, hitTriggers, ignoreBody: null);
+        _overlapCandidates.Clear();
+        var c = center.ToJ();
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        World.DynamicTree.Query(_overlapCandidates, in box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        int n = 0;
+        foreach (var proxy in _overlapCandidates)
+        {
+            if (!_query.RayPre(proxy) || proxy is not RigidBodyShape shape || shape.RigidBody is not { } body)
+                continue;
+            var owner = ((IColliderShape)shape).Owner;
+            if (Contains(results, n, owner))
+                continue;
+            var q = body.Orientation;
+            var p = body.Position;
+            if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in q, in c, in p))
+                continue;
+            results[n++] = owner;
+            if (n == results.Length)
+                break;
+        }
+        _overlapCandidates.Clear();
+        return n;
+    }
+
+    private static bool Contains(Collider[] list, int count, Collider c)
+    {
+        for (int i = 0; i < count; i++)
+            if (list[i] == c)
+                return true;
+        return false;
     }
 
     private bool TryPrepareRay(ref Vector3 direction, float maxDistance)

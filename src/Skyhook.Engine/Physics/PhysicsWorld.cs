@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     private readonly bool _multiThreaded;
     private readonly CollisionFilters _filters;
     private bool _structureDirty;
+    private bool _stepping;
     private bool _depthOrderDirty;
     private uint _syncedTransformWrites = uint.MaxValue;
     private int _nextColliderId = 1;
@@ -176,9 +177,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             SyncPoses();
     }
 
+    /// <summary>Brings compound membership up to date, except inside a step (hooks may be walking the tree).</summary>
     internal void SyncStructureIfDirty()
     {
-        if (_structureDirty)
+        if (_structureDirty && !_stepping)
             SyncStructure();
     }
 
@@ -460,6 +462,19 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
 
     /// <summary>One world step of <paramref name="dt"/> seconds (the runtime calls it in its fixed phase).</summary>
     public void Step(float dt)
+    {
+        _stepping = true;
+        try
+        {
+            StepInside(dt);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void StepInside(float dt)
     {
         SyncTransforms();
         RunStepHooks(dt);

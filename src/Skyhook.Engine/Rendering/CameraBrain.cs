@@ -30,6 +30,8 @@ public sealed class CameraBrain : Component
     [NonSerialized] private Vector3 _writtenLocalPosition;
     [NonSerialized] private Quaternion _writtenLocalRotation;
     [NonSerialized] private float _writtenFov;
+    [NonSerialized] private Vector3 _writtenPosition;
+    [NonSerialized] private Quaternion _writtenRotation = Quaternion.Identity;
 
     /// <summary>The view in control now (null when the camera's own pose stands or is blending back).</summary>
     public VirtualCamera? LiveCamera => _live;
@@ -64,10 +66,11 @@ public sealed class CameraBrain : Component
         var next = PickLive();
         if (next != _live)
         {
-            // Start from wherever the camera is shown now, so a switch mid-blend stays smooth.
-            _fromPosition = Node.Position;
-            _fromRotation = Node.Rotation;
-            _fromFov = camera.FieldOfView;
+            // Start from where the camera was last shown (a rig may have moved it since), so a
+            // hand-back or a switch mid-blend stays smooth.
+            _fromPosition = _overriding ? _writtenPosition : Node.Position;
+            _fromRotation = _overriding ? _writtenRotation : Node.Rotation;
+            _fromFov = _overriding ? _writtenFov : camera.FieldOfView;
             _live = next;
             _blending = BlendTime > 0f;
             _blendElapsed = 0f;
@@ -132,6 +135,8 @@ public sealed class CameraBrain : Component
         _writtenLocalPosition = Node.LocalPosition;
         _writtenLocalRotation = Node.LocalRotation;
         _writtenFov = fov;
+        _writtenPosition = pos;
+        _writtenRotation = rot;
         _overriding = true;
     }
 

@@ -34,6 +34,8 @@ public sealed class TrailRenderer : Component
     [NonSerialized] private int _start;
     [NonSerialized] private int _count;
     [NonSerialized] private bool _breakNext = true;
+    // Kept apart from the points so a trail that faded away while standing still does not re-record.
+    [NonSerialized] private Vector3 _lastRecorded;
 
     public int PointCount => _count;
 
@@ -82,8 +84,9 @@ public sealed class TrailRenderer : Component
         EnsureCapacity();
         if (_points.Length == 0)
             return;
-        if (!_breakNext && _count > 0 && Vector3.DistanceSquared(GetPoint(_count - 1).Position, position) < MinVertexDistance * MinVertexDistance)
+        if (!_breakNext && Vector3.DistanceSquared(_lastRecorded, position) < MinVertexDistance * MinVertexDistance)
             return;
+        _lastRecorded = position;
         var point = new TrailPoint(position, Time.FrameTime, _breakNext);
         _breakNext = false;
         if (_count == _points.Length)

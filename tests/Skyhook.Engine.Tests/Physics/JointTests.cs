@@ -119,6 +119,60 @@ public class JointTests
         Assert.True(MathF.Abs(hinge.Angle + 20f) < 2f, $"angle {hinge.Angle}");
     }
 
+    private static (RigidBody Door, HingeJoint Hinge) FreeDoor(PhysicsTestWorld w)
+    {
+        var door = w.DynamicBox("Door", new Vector3(0.5f, 1, 0), new Vector3(1, 1.8f, 0.05f), 20f);
+        door.UseGravity = false;
+        var hinge = door.Object.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0, 0);
+        hinge.ConnectedAnchor = new Vector3(0, 1, 0);
+        hinge.Axis = Vector3.UnitY;
+        return (door, hinge);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(0.9f)]
+    public void HingeLimitBouncesBackByItsBounciness(float bounciness)
+    {
+        var w = new PhysicsTestWorld();
+        var (door, hinge) = FreeDoor(w);
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits(-30f, 30f, bounciness);
+        w.Steps(1);
+        door.AngularVelocity = new Vector3(0, 3f, 0); // 172 deg/s about the hinge, toward the upper limit
+        door.Velocity = Vector3.Cross(door.AngularVelocity, door.Position - hinge.WorldAnchor);
+        float reverse = 0f;
+        for (int i = 0; i < 25; i++)
+        {
+            w.Steps(1);
+            reverse = MathF.Min(reverse, hinge.Velocity);
+        }
+        float expected = -bounciness * 3f * 180f / MathF.PI;
+        Assert.True(MathF.Abs(reverse - expected) < 0.15f * 172f, $"rebound {reverse} deg/s, expected {expected}");
+        Assert.InRange(hinge.Angle, -34f, 34f);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-45f)]
+    public void HingeMotorTurnsAtItsTargetSpeed(float degreesPerSecond)
+    {
+        var w = new PhysicsTestWorld();
+        var (_, hinge) = FreeDoor(w);
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor(degreesPerSecond, 500f);
+        w.Steps(30);
+        Assert.True(MathF.Abs(hinge.Velocity - degreesPerSecond) < 2f, $"speed {hinge.Velocity}");
+        Assert.True(MathF.Sign(hinge.Angle) == MathF.Sign(degreesPerSecond), $"angle {hinge.Angle}");
+
+        hinge.UseMotor = false;
+        float before = hinge.Velocity;
+        w.Steps(10);
+        Assert.True(MathF.Abs(hinge.Velocity - before) < 1f, "a switched-off motor lets the hinge coast");
+    }
+
     [Fact]
     public void JointedBodiesDoNotCollideWithEachOther()
     {
