@@ -306,7 +306,7 @@ public static class CarBodyGenerator
 
         float thickness = IsGlass(part) ? shape.GlassThickness : shape.PanelThickness;
         var color = ColorOf(shape, part);
-        var builder = new MeshBuilder();
+        var builder = new MeshDataBuilder();
         var outer = new Dictionary<(int, int), int>();
         var inner = new Dictionary<(int, int), int>();
 

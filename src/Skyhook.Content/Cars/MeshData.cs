@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Content.Cars;
 
@@ -52,6 +53,18 @@ public sealed class MeshData
             }
             return Bounds.FromMinMax(min, max);
         }
+    }
+
+    /// <summary>An engine mesh with these arrays (vertices, normals, colours, triangles) and its bounds.</summary>
+    public Mesh ToMesh()
+    {
+        var mesh = new Mesh(Name);
+        mesh.SetVertices(Positions);
+        mesh.SetNormals(Normals);
+        mesh.SetColors(Colors);
+        mesh.SetTriangles(Triangles);
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>The same mesh moved by <paramref name="offset"/> (for parts that hang on their own pivot).</summary>

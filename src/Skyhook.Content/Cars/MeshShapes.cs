@@ -3,7 +3,7 @@ using Skyhook.Engine.Core;
 
 namespace Skyhook.Content.Cars;
 
-/// <summary>Closed primitive shapes added to a <see cref="MeshBuilder"/>.</summary>
+/// <summary>Closed primitive shapes added to a <see cref="MeshDataBuilder"/>.</summary>
 public static class MeshShapes
 {
     /// <summary>
@@ -12,7 +12,7 @@ public static class MeshShapes
     /// makes the surface face outwards. <paramref name="colorAt"/> gives a colour by angle (radians).
     /// The result is rotated by <paramref name="rotation"/> and moved to <paramref name="center"/>.
     /// </summary>
-    public static void Lathe(MeshBuilder b, ReadOnlySpan<Vector2> profile, int segments, Func<float, Color> colorAt,
+    public static void Lathe(MeshDataBuilder b, ReadOnlySpan<Vector2> profile, int segments, Func<float, Color> colorAt,
         Quaternion rotation, Vector3 center)
     {
         int firstVertex = b.VertexCount;
@@ -36,7 +36,7 @@ public static class MeshShapes
     }
 
     /// <summary>A box with flat faces: 24 vertices, 12 triangles.</summary>
-    public static void Box(MeshBuilder b, Vector3 center, Vector3 halfExtents, Quaternion rotation, Color color)
+    public static void Box(MeshDataBuilder b, Vector3 center, Vector3 halfExtents, Quaternion rotation, Color color)
     {
         Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
         for (int f = 0; f < 6; f++)

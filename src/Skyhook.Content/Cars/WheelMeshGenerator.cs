@@ -30,7 +30,7 @@ public static class WheelMeshGenerator
             new(-h * 0.9f, inner), new(-h, inner + (r - inner) * 0.45f), new(-h, r - c), new(-h + c, r),
             new(0f, r + 0.004f), new(h - c, r), new(h, r - c), new(h, inner + (r - inner) * 0.45f), new(h * 0.9f, inner),
         ];
-        var b = new MeshBuilder();
+        var b = new MeshDataBuilder();
         MeshShapes.Lathe(b, profile, s.Segments, _ => s.Rubber, Quaternion.Identity, Vector3.Zero);
         return b.Build("Tyre");
     }
@@ -43,7 +43,7 @@ public static class WheelMeshGenerator
         [
             new(-h, 0.04f), new(-h, r), new(h, r), new(h + 0.005f, r * 0.8f), new(h - 0.02f, r * 0.35f), new(h, 0.04f),
         ];
-        var b = new MeshBuilder();
+        var b = new MeshDataBuilder();
         Color Sector(float a) => MathF.Cos(s.Spokes * a) > -0.2f ? s.Metal : s.RimShadow;
         MeshShapes.Lathe(b, profile, s.Segments * 2, Sector, Quaternion.Identity, Vector3.Zero);
         return b.Build("Rim");
@@ -52,7 +52,7 @@ public static class WheelMeshGenerator
     /// <summary>A steering wheel facing the driver along -z: a ring and three spokes to the hub.</summary>
     public static MeshData SteeringWheel(WheelShape s)
     {
-        var b = new MeshBuilder();
+        var b = new MeshDataBuilder();
         float g = s.SteeringGripRadius, rr = s.SteeringWheelRadius;
         var ring = new Vector2[12];
         for (int i = 0; i < ring.Length; i++)

@@ -4,7 +4,7 @@ using Skyhook.Engine.Core;
 namespace Skyhook.Content.Cars;
 
 /// <summary>Collects vertices and triangles while a generator builds one mesh.</summary>
-public sealed class MeshBuilder
+public sealed class MeshDataBuilder
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
