@@ -9,8 +9,10 @@ public static class ContentCatalog
 {
     public static void Install(Runtime runtime)
     {
+        // The first scene is where the game starts until the menus exist.
+        runtime.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
-        runtime.Resources.Register(Game.Foundation.Settings.ResourceName, GameSettingsAsset.Build);
+        runtime.Resources.Register(Game.Foundation.Settings.ResourceName, () => GameSettingsAsset.Build(runtime));
     }
 }

@@ -34,8 +34,8 @@ public static class FirstCarDesign
     public const float DamperRate = 3800f;                // N s/m per wheel
     public const float SpringTargetPosition = 0f;         // 0..1 of the travel where the spring is relaxed (0: full extension)
     public const float StaticCompression = Mass * 9.81f / 4f / SpringRate; // m of sag at rest, about 0.083
-    public const float FrontBrakeTorque = 2600f;          // N m per front wheel at full brake
-    public const float RearBrakeTorque = 1600f;           // N m per rear wheel, also the handbrake
+    public const float FrontBrakeTorque = 5000f;          // N m per front wheel at full brake (the wheel ramps toward it, so it bites within a tenth of a second)
+    public const float RearBrakeTorque = 3000f;           // N m per rear wheel, also the handbrake
     public const float AntiRollBar = 0.35f;               // 0..1 strength on both axles
     public static readonly WheelFrictionCurve ForwardFriction = new(0.4f, 1.2f, 0.8f, 1.0f);  // slip ratio, grip per load
     public static readonly WheelFrictionCurve SidewaysFriction = new(0.2f, 1.1f, 0.5f, 0.85f); // lateral slip, grip per load
@@ -101,7 +101,7 @@ public static class FirstCarDesign
         MinSpeedForHelp = 1.5f,                      // m/s
         HelpDriftIntensity = 0.8f,                   // 0..1
         DriftLimitAngle = 60f,                       // degrees
-        ABS = 1f,                                    // 0..1
+        ABS = 0f,                                    // 0..1, off: with the wheel's gradual brake ramp, release-and-reapply cycles lose more than they save
         TCS = 0f,                                    // 0..1, off: the tyres take the full torque
     };
 }
