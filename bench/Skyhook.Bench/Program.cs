@@ -4,7 +4,10 @@ using Skyhook.Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameOverheadBench.Run,
+    ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
+    ["vehicles"] = VehicleWorkloadBench.Run,
+    ["wheels"] = WheelStepBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];

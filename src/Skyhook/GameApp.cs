@@ -1,11 +1,15 @@
 using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
 using Skyhook.Content;
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Input;
 using Skyhook.Engine.Platform;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Rendering.RaylibBackend;
 using Skyhook.Engine.Storage;
+using Skyhook.Engine.UI;
 
 namespace Skyhook;
 
@@ -104,6 +108,7 @@ public static class GameApp
         try
         {
             host.Open();
+            ConnectInputAndUi(host);
             runtime.LoadScene(scene);
             if (options.ScreenshotPath is { } path)
             {
@@ -131,6 +136,28 @@ public static class GameApp
         {
             host.Close();
         }
+    }
+
+    /// <summary>
+    /// The window's devices feed the input before each frame, the UI is drawn over the 3D view, and
+    /// world canvases are placed through the main camera. The painter's fonts go before the window.
+    /// </summary>
+    private static void ConnectInputAndUi(WindowHost host)
+    {
+        var runtime = host.Runtime;
+        runtime.Input.Backend = new RaylibInputBackend();
+        var painter = new RaylibUiPainter();
+        host.BeforeFrame.Add(() => runtime.Input.BeginFrame(Raylib.GetFrameTime()));
+        host.DrawOverlay.Add(() => runtime.Ui.Draw(painter));
+        host.Closing.Add(painter.Dispose);
+        runtime.Ui.WorldToScreen = world =>
+        {
+            if (runtime.Rendering.MainCamera is not { } camera)
+                return null;
+            var size = runtime.Ui.ScreenSize;
+            var p = camera.WorldToScreenPoint(world, size.X, size.Y);
+            return p.Z > camera.NearClip && float.IsFinite(p.X) && float.IsFinite(p.Y) ? new Vector2(p.X, p.Y) : null;
+        };
     }
 
     /// <summary>

@@ -308,7 +308,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         float shapeMass = 0f;
         foreach (var s in body.Shapes)
         {
-            if (s is not IColliderShape cs || cs.Owner.IsTrigger)
+            if (s is not IColliderShape cs || cs.Owner.IsTrigger || s is ColliderTriangle)
                 continue;
             s.CalculateMassInertia(out var inertia, out _, out float m);
             if (!(m > 0f) || !float.IsFinite(m))

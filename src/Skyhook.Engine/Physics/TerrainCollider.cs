@@ -1,65 +1,62 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Skyhook.Engine.Core;
 
 namespace Skyhook.Engine.Physics;
 
 /// <summary>
-/// The solid ground of the <see cref="Terrain.Terrain"/> on the same object: a grid of triangles
-/// through its height samples. Terrains are static geometry; it is never part of a moving body.
-/// Edits to the terrain's heights take effect after <see cref="Rebuild"/>.
+/// Static ground from a <see cref="HeightField"/>, two triangles per cell, front faces up. Every
+/// triangle is a shape of its own for the solver, so keep cells as coarse as the game allows: a
+/// car on 1 m cells touches about 20 of them at once, on 4 m cells a few. The shape is built when
+/// <see cref="Data"/> is assigned; edits to the heights take effect once it is assigned again.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
-    [NonSerialized] private int _builtVersion = -1;
+    private HeightField? _data;
 
-    /// <summary>Rebuilds the triangles from the terrain's current heights before the next step or query.</summary>
-    public void Rebuild() => MarkShapeChanged();
+    public HeightField? Data
+    {
+        get => _data;
+        set { _data = value; MarkShapeChanged(); }
+    }
 
-    /// <summary>True when the terrain data was edited after the triangles were built.</summary>
-    public bool IsOutOfDate => Data is { } d && d.Version != _builtVersion;
-
-    private Terrain.TerrainData? Data => GetComponent<Terrain.Terrain>()?.TerrainData;
+    /// <summary>The terrain surface's world height below or above a world point (x and z used), m.</summary>
+    public float SampleHeight(Vector3 worldPoint)
+    {
+        if (_data is null)
+            return Node.Position.Y;
+        var local = Node.InverseTransformPoint(worldPoint);
+        return Node.TransformPoint(new Vector3(local.X, _data.HeightAt(local.X, local.Z), local.Z)).Y;
+    }
 
     internal override bool SupportsBodies => false;
 
-    internal override bool TryMoveShapes(in ShapePose pose) => false;
-
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> into)
     {
-        var data = Data;
-        if (data is null)
-        {
-            Log.Error($"[{Name}] TerrainCollider needs a Terrain with terrain data on the same object; it has no shape.");
+        var d = _data;
+        if (d is null)
             return;
+        var vertices = new JVector[d.SamplesX * d.SamplesZ];
+        for (int z = 0; z < d.SamplesZ; z++)
+            for (int x = 0; x < d.SamplesX; x++)
+                vertices[z * d.SamplesX + x] = pose.Apply(new Vector3(x * d.CellSize, d[x, z], z * d.CellSize)).ToJ();
+        int cells = (d.SamplesX - 1) * (d.SamplesZ - 1);
+        var indices = new int[cells * 6];
+        int k = 0;
+        for (int z = 0; z < d.SamplesZ - 1; z++)
+        {
+            for (int x = 0; x < d.SamplesX - 1; x++)
+            {
+                int i00 = z * d.SamplesX + x, i10 = i00 + 1, i01 = i00 + d.SamplesX, i11 = i01 + 1;
+                // Split along (x+1, z)-(x, z+1), as HeightAt assumes; wound so the normals face up.
+                indices[k++] = i00; indices[k++] = i01; indices[k++] = i10;
+                indices[k++] = i10; indices[k++] = i01; indices[k++] = i11;
+            }
         }
-        _builtVersion = data.Version;
-        var mesh = BuildMesh(data, pose.Scale);
+        var mesh = new TriangleMesh(vertices, indices, ignoreDegenerated: true);
         for (int i = 0; i < mesh.Indices.Length; i++)
             into.Add(new ColliderTriangle(this, mesh, i));
     }
 
-    // Vertices in the terrain's frame (origin at its corner); two triangles per cell, wound so that
-    // their faces look up (the library drops contacts and ray hits from behind).
-    private static TriangleMesh BuildMesh(Terrain.TerrainData data, Vector3 scale)
-    {
-        int n = data.HeightmapResolution;
-        float dx = data.HeightSampleSpacingX, dz = data.HeightSampleSpacingZ;
-        var vertices = new JVector[n * n];
-        for (int x = 0; x < n; x++)
-            for (int z = 0; z < n; z++)
-                vertices[x * n + z] = (new Vector3(x * dx, data.GetHeight(x, z) * data.Size.Y, z * dz) * scale).ToJ();
-
-        var indices = new int[(n - 1) * (n - 1) * 6];
-        int k = 0;
-        for (int x = 0; x < n - 1; x++)
-            for (int z = 0; z < n - 1; z++)
-            {
-                int p00 = x * n + z, p01 = p00 + 1, p10 = p00 + n, p11 = p10 + 1;
-                indices[k++] = p00; indices[k++] = p01; indices[k++] = p10;
-                indices[k++] = p10; indices[k++] = p01; indices[k++] = p11;
-            }
-        return new TriangleMesh(vertices, indices, true);
-    }
+    internal override bool TryMoveShapes(in ShapePose pose) => false;
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using V = System.Runtime.Intrinsics.Vector128<float>;
 
 namespace Skyhook.Engine.Physics;
 
@@ -22,6 +25,10 @@ namespace Skyhook.Engine.Physics;
 /// damper at a standstill instead of dividing by nearly nothing. A damper alone lets a braked car
 /// creep down a slope, so at those speeds the patch also remembers how far it was pushed (a spring
 /// held by static grip, relaxed once the wheel rolls faster). That spring is what holds the car.
+///
+/// Cost: a car takes up to a hundred sub-steps per physics step, so the sub-step loop works on four
+/// wheels at once (one SIMD lane per wheel, branches as selects) with every per-step quantity
+/// prepared before it; a sub-step is a few dozen vector operations plus the response product.
 /// </summary>
 internal sealed class TyreSolver
 {
@@ -32,13 +39,88 @@ internal sealed class TyreSolver
     public const float PatchTimeConstant = 0.1f;
 
     private const float InversePatchTime = 1f / PatchTimeConstant;
+    private const int Lanes = 4;
 
-    private float[] _response = [];    // 2W x 2W, row-major: patch velocity change per unit impulse
-    private float[] _velocity = [];    // 2W patch velocities relative to the ground: forward, side per wheel
-    private float[] _drift = [];       // 2W patch accelerations from gravity and suspension loads
-    private float[] _force = [];       // 2W tyre forces of the current sub-step
+    // Per group of four wheels (one lane each). Padding lanes carry no load and no inertia, so they
+    // produce no force and never move.
+    private Lane[] _lanes = [];
+    // Response columns: for target group g and source wheel b, the change of the group's forward
+    // and side patch velocities per unit forward (F) and side (S) force at wheel b.
+    private V[] _alongPerForward = [], _alongPerSide = [], _acrossPerForward = [], _acrossPerSide = [];
+    private V[] _forwardForce = [], _sideForce = [];
     private Vector3[] _arm = [];       // 2W angular arms: offset x direction
     private Vector3[] _turn = [];      // 2W: inverse inertia x arm
+    private float[] _response = [];    // 2W x 2W scratch, row-major
+    private int _wheelCapacity;
+
+    private struct Lane
+    {
+        // state
+        public V Along, Across, Spin, PatchForward, PatchSide;
+        // per-step constants
+        public V DriftAlong, DriftAcross, Load, Radius, InverseInertia, Motor, Brake, Damping;
+        public V ForwardStiffnessLoad, SideStiffnessLoad, PatchLimitForward, PatchLimitSide;
+        public Curve Forward, Side;
+        // results
+        public V ForwardImpulse, SideImpulse, ForwardSlip, SideSlip;
+    }
+
+    /// <summary>A friction curve in lanes, evaluated at slip normalised by its extremum slip.</summary>
+    private struct Curve
+    {
+        public V ExtremumValue, AsymptoteValue, InverseExtremum, Knee, InverseFallNormalized, FallSlope, HasRise;
+
+        public void Set(int lane, in FrictionCurveShape c)
+        {
+            // Beyond the extremum the curve is a smoothstep over normalised slip 1..Knee.
+            float knee = c.AsymptoteSlip / c.ExtremumSlip;
+            Put(ref ExtremumValue, lane, c.ExtremumValue);
+            Put(ref AsymptoteValue, lane, c.AsymptoteValue);
+            Put(ref InverseExtremum, lane, 1f / c.ExtremumSlip);
+            Put(ref Knee, lane, knee);
+            Put(ref InverseFallNormalized, lane, knee > 1f ? 1f / (knee - 1f) : 0f);
+            Put(ref FallSlope, lane, 6f * (c.AsymptoteValue - c.ExtremumValue));
+            Put(ref HasRise, lane, c.AsymptoteValue > c.ExtremumValue ? 1f : 0f);
+        }
+
+        /// <summary>Grip at normalised slip <paramref name="n"/> (0 or more).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly V Grip(V n)
+        {
+            var one = V.One;
+            var rising = ExtremumValue * n * (Vector128.Create(2f) - n);
+            var u = Vector128.MinNative(Vector128.MaxNative((n - one) * InverseFallNormalized, V.Zero), one);
+            var falling = ExtremumValue + (AsymptoteValue - ExtremumValue) * u * u * (Vector128.Create(3f) - Vector128.Create(2f) * u);
+            var beyond = Vector128.GreaterThanOrEqual(n, Knee);
+            return Vector128.ConditionalSelect(Vector128.LessThan(n, one), rising, Vector128.ConditionalSelect(beyond, AsymptoteValue, falling));
+        }
+
+        /// <summary>
+        /// Grip divided by the normalised slip <paramref name="n"/> (0 or more): on the rising part
+        /// that needs no division, which is where a tyre spends most of its time.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly V GripPerSlip(V n)
+        {
+            var rising = ExtremumValue * (Vector128.Create(2f) - n);
+            if (Vector128.LessThanAll(n, V.One))
+                return rising;
+            var perSlip = Vector128.ConditionalSelect(Vector128.GreaterThan(n, Vector128.Create(1e-9f)), Grip(n) / n, V.Zero);
+            return Vector128.ConditionalSelect(Vector128.LessThan(n, V.One), rising, perSlip);
+        }
+
+        /// <summary>d(grip)/d(slip) at normalised slip <paramref name="n"/>, not below 0, per unit of real slip.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly V RisingSlope(V n)
+        {
+            var one = V.One;
+            var rising = Vector128.Create(2f) * ExtremumValue * (one - n) * InverseExtremum;
+            var u = (n - one) * InverseFallNormalized;
+            var falling = FallSlope * u * (one - u) * InverseFallNormalized * InverseExtremum * HasRise;
+            var inFall = Vector128.LessThan(n, Knee);
+            return Vector128.ConditionalSelect(Vector128.LessThan(n, one), rising, Vector128.ConditionalSelect(inFall, Vector128.MaxNative(falling, V.Zero), V.Zero));
+        }
+    }
 
     public void Solve(Span<TyreContact> wheels, in BodyMotion body, float dt, int substeps)
     {
@@ -46,106 +128,170 @@ internal sealed class TyreSolver
             return;
         substeps = Math.Max(substeps, 1);
         EnsureCapacity(wheels.Length);
-        Prepare(wheels, body);
+        int groups = (wheels.Length + Lanes - 1) / Lanes;
+        Prepare(wheels, body, groups);
         float h = dt / substeps;
-        int n = 2 * wheels.Length;
         for (int s = 0; s < substeps; s++)
         {
-            for (int i = 0; i < wheels.Length; i++)
-                StepWheel(ref wheels[i], i, h);
-            AdvancePatchVelocities(n, h);
+            for (int g = 0; g < groups; g++)
+                StepLanes(ref _lanes[g], g, h);
+            AdvancePatchVelocities(groups, h);
         }
-        for (int i = 0; i < wheels.Length; i++)
-            FinishWheel(ref wheels[i], i);
+        Scatter(wheels);
     }
 
     private void EnsureCapacity(int count)
     {
-        int n = 2 * count;
-        if (_velocity.Length >= n)
+        if (_wheelCapacity >= count)
             return;
-        _response = new float[n * n];
-        _velocity = new float[n];
-        _drift = new float[n];
-        _force = new float[n];
-        _arm = new Vector3[n];
-        _turn = new Vector3[n];
+        int groups = (count + Lanes - 1) / Lanes;
+        int padded = groups * Lanes;
+        _wheelCapacity = padded;
+        _lanes = new Lane[groups];
+        _alongPerForward = new V[groups * padded];
+        _alongPerSide = new V[groups * padded];
+        _acrossPerForward = new V[groups * padded];
+        _acrossPerSide = new V[groups * padded];
+        _forwardForce = new V[groups];
+        _sideForce = new V[groups];
+        _arm = new Vector3[2 * padded];
+        _turn = new Vector3[2 * padded];
+        _response = new float[4 * padded * padded];
     }
 
-    private void Prepare(Span<TyreContact> wheels, in BodyMotion body)
+    private void Prepare(Span<TyreContact> wheels, in BodyMotion body, int groups)
     {
-        int n = 2 * wheels.Length;
+        int count = wheels.Length, n = 2 * count;
+        Array.Clear(_lanes, 0, groups);
         Vector3 loadForce = Vector3.Zero, loadTorque = Vector3.Zero;
-        for (int i = 0; i < wheels.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             ref var w = ref wheels[i];
             Vector3 offset = w.Point - body.CentreOfMass;
-            Vector3 relative = body.VelocityAt(w.Point) - w.GroundVelocity;
-            SetAxis(2 * i, offset, w.Forward, relative, body);
-            SetAxis(2 * i + 1, offset, w.Side, relative, body);
+            _arm[2 * i] = Vector3.Cross(offset, w.Forward);
+            _arm[2 * i + 1] = Vector3.Cross(offset, w.Side);
+            _turn[2 * i] = body.ApplyInverseInertia(_arm[2 * i]);
+            _turn[2 * i + 1] = body.ApplyInverseInertia(_arm[2 * i + 1]);
             Vector3 push = w.Normal * w.Load;
             loadForce += push;
             loadTorque += Vector3.Cross(offset, push);
-            w.ForwardImpulse = 0f;
-            w.SideImpulse = 0f;
+            Gather(ref _lanes[i / Lanes], i % Lanes, w, body.VelocityAt(w.Point) - w.GroundVelocity);
         }
 
         Vector3 linear = body.Gravity + loadForce * body.InverseMass;
         Vector3 angular = body.ApplyInverseInertia(loadTorque);
         for (int a = 0; a < n; a++)
         {
-            Vector3 direction = Direction(wheels, a);
-            _drift[a] = Vector3.Dot(direction, linear) + Vector3.Dot(_arm[a], angular);
-            for (int b = 0; b < n; b++)
-                _response[a * n + b] = Vector3.Dot(direction, Direction(wheels, b)) * body.InverseMass + Vector3.Dot(_arm[a], _turn[b]);
+            Vector3 da = Direction(wheels, a);
+            float drift = Vector3.Dot(da, linear) + Vector3.Dot(_arm[a], angular);
+            ref var lane = ref _lanes[(a >> 1) / Lanes];
+            int l = (a >> 1) % Lanes;
+            if ((a & 1) == 0)
+                Put(ref lane.DriftAlong, l, drift);
+            else
+                Put(ref lane.DriftAcross, l, drift);
+            // The response is symmetric (inverse inertia is), so half of it is computed.
+            for (int b = a; b < n; b++)
+            {
+                float r = Vector3.Dot(da, Direction(wheels, b)) * body.InverseMass + Vector3.Dot(_arm[a], _turn[b]);
+                _response[a * n + b] = r;
+                _response[b * n + a] = r;
+            }
+        }
+        FillColumns(count, groups);
+    }
+
+    private void FillColumns(int count, int groups)
+    {
+        int n = 2 * count, padded = groups * Lanes;
+        for (int g = 0; g < groups; g++)
+        {
+            for (int b = 0; b < padded; b++)
+            {
+                V af = V.Zero, asd = V.Zero, cf = V.Zero, cs = V.Zero;
+                if (b < count)
+                {
+                    for (int l = 0; l < Lanes; l++)
+                    {
+                        int target = g * Lanes + l;
+                        if (target >= count)
+                            break;
+                        Put(ref af, l, _response[(2 * target) * n + 2 * b]);
+                        Put(ref asd, l, _response[(2 * target) * n + 2 * b + 1]);
+                        Put(ref cf, l, _response[(2 * target + 1) * n + 2 * b]);
+                        Put(ref cs, l, _response[(2 * target + 1) * n + 2 * b + 1]);
+                    }
+                }
+                int k = g * padded + b;
+                _alongPerForward[k] = af;
+                _alongPerSide[k] = asd;
+                _acrossPerForward[k] = cf;
+                _acrossPerSide[k] = cs;
+            }
         }
     }
 
-    private void SetAxis(int a, Vector3 offset, Vector3 direction, Vector3 relativeVelocity, in BodyMotion body)
+    private static void Gather(ref Lane lane, int l, in TyreContact w, Vector3 relativeVelocity)
     {
-        _arm[a] = Vector3.Cross(offset, direction);
-        _turn[a] = body.ApplyInverseInertia(_arm[a]);
-        _velocity[a] = Vector3.Dot(relativeVelocity, direction);
+        Put(ref lane.Along, l, Vector3.Dot(relativeVelocity, w.Forward));
+        Put(ref lane.Across, l, Vector3.Dot(relativeVelocity, w.Side));
+        Put(ref lane.Spin, l, w.Spin);
+        Put(ref lane.PatchForward, l, w.PatchForward);
+        Put(ref lane.PatchSide, l, w.PatchSide);
+        Put(ref lane.Load, l, w.Load);
+        Put(ref lane.Radius, l, w.Radius);
+        Put(ref lane.InverseInertia, l, w.InverseSpinInertia);
+        Put(ref lane.Motor, l, w.MotorTorque);
+        Put(ref lane.Brake, l, MathF.Max(w.BrakeTorque, 0f));
+        Put(ref lane.Damping, l, w.SpinDamping);
+        Put(ref lane.ForwardStiffnessLoad, l, w.ForwardStiffness * w.Load);
+        Put(ref lane.SideStiffnessLoad, l, w.SideStiffness * w.Load);
+        Put(ref lane.PatchLimitForward, l, w.ForwardCurve.ExtremumSlip * MinimumSlipSpeed * PatchTimeConstant);
+        Put(ref lane.PatchLimitSide, l, w.SideCurve.ExtremumSlip * MinimumSlipSpeed * PatchTimeConstant);
+        lane.Forward.Set(l, w.ForwardCurve);
+        lane.Side.Set(l, w.SideCurve);
     }
+
+    /// <summary>Writes one lane in place (a scalar store; rebuilding the vector per lane is slower).</summary>
+    private static void Put(ref V vector, int lane, float value) =>
+        Unsafe.Add(ref Unsafe.As<V, float>(ref vector), lane) = value;
 
     private static Vector3 Direction(Span<TyreContact> wheels, int axis) =>
         (axis & 1) == 0 ? wheels[axis >> 1].Forward : wheels[axis >> 1].Side;
 
-    private void StepWheel(ref TyreContact w, int i, float h)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void StepLanes(ref Lane w, int g, float h)
     {
-        float along = _velocity[2 * i];
-        float across = _velocity[2 * i + 1];
-        float rolling = MathF.Abs(along);
-        float inverseSpeed = 1f / MathF.Max(rolling, MinimumSlipSpeed);
-        float slipAlong = w.Spin * w.Radius - along;   // patch speed of the tyre over the ground, forward
-        float slipAcross = across;
+        var hv = Vector128.Create(h);
+        var minimumSpeed = Vector128.Create(MinimumSlipSpeed);
+        var inversePatchTime = Vector128.Create(InversePatchTime);
 
-        HoldPatch(ref w, slipAlong, slipAcross, rolling, h);
-        float forwardSlip = (slipAlong + w.PatchForward * InversePatchTime) * inverseSpeed;
-        float sideSlip = (slipAcross + w.PatchSide * InversePatchTime) * inverseSpeed;
+        var rolling = Vector128.Abs(w.Along);
+        var inverseSpeed = V.One / Vector128.MaxNative(rolling, minimumSpeed);
+        var slipAlong = w.Spin * w.Radius - w.Along;   // patch speed of the tyre over the ground, forward
+        var slipAcross = w.Across;
 
-        float forward = 0f, side = 0f;
-        float normalizedForward = forwardSlip / w.ForwardCurve.ExtremumSlip;
-        float normalizedSide = sideSlip / w.SideCurve.ExtremumSlip;
-        float combined = MathF.Sqrt(normalizedForward * normalizedForward + normalizedSide * normalizedSide);
-        if (combined > 1e-9f)
-        {
-            // One grip budget for both directions: the combined slip picks the point on each curve,
-            // and each direction takes its share of it.
-            float share = w.Load / combined;
-            forward = w.ForwardStiffness * w.ForwardCurve.EvaluateMagnitude(combined * w.ForwardCurve.ExtremumSlip) * normalizedForward * share;
-            side = -w.SideStiffness * w.SideCurve.EvaluateMagnitude(combined * w.SideCurve.ExtremumSlip) * normalizedSide * share;
-        }
+        HoldPatch(ref w, slipAlong, slipAcross, Vector128.LessThan(rolling, minimumSpeed), hv);
+        var forwardSlip = (slipAlong + w.PatchForward * inversePatchTime) * inverseSpeed;
+        var sideSlip = (slipAcross + w.PatchSide * inversePatchTime) * inverseSpeed;
+
+        // One grip budget for both directions: the combined slip picks the point on each curve,
+        // and each direction takes its share of it.
+        var normalizedForward = forwardSlip * w.Forward.InverseExtremum;
+        var normalizedSide = sideSlip * w.Side.InverseExtremum;
+        var combined = Vector128.Sqrt(normalizedForward * normalizedForward + normalizedSide * normalizedSide);
+        var forward = w.ForwardStiffnessLoad * w.Forward.GripPerSlip(combined) * normalizedForward;
+        var side = -(w.SideStiffnessLoad * w.Side.GripPerSlip(combined) * normalizedSide);
 
         // d(force)/d(spin) of the rising curve, for the implicit damping of the spin.
-        float spinStiffness = w.ForwardStiffness * w.Load * w.ForwardCurve.RisingSlope(MathF.Abs(forwardSlip)) * w.Radius * inverseSpeed;
-        w.Spin = SpinAfter(w.Spin, w.MotorTorque - w.Radius * forward, w.BrakeTorque,
-            w.Radius * spinStiffness + w.SpinDamping, w.SpinDamping, w.InverseSpinInertia, h);
+        var slope = w.Forward.RisingSlope(Vector128.Abs(normalizedForward));
+        var spinStiffness = w.ForwardStiffnessLoad * slope * w.Radius * inverseSpeed;
+        w.Spin = SpinAfter(w.Spin, w.Motor - w.Radius * forward, w.Brake, w.Radius * spinStiffness + w.Damping, w.Damping, w.InverseInertia, hv);
 
-        _force[2 * i] = forward;
-        _force[2 * i + 1] = side;
-        w.ForwardImpulse += forward * h;
-        w.SideImpulse += side * h;
+        _forwardForce[g] = forward;
+        _sideForce[g] = side;
+        w.ForwardImpulse += forward * hv;
+        w.SideImpulse += side * hv;
         w.ForwardSlip = slipAlong * inverseSpeed;
         w.SideSlip = slipAcross * inverseSpeed;
     }
@@ -154,21 +300,25 @@ internal sealed class TyreSolver
     /// Static grip: while the wheel rolls slower than the slip threshold the patch deflection
     /// follows the slip (bounded by what peak grip can hold); faster, it relaxes away.
     /// </summary>
-    private static void HoldPatch(ref TyreContact w, float slipAlong, float slipAcross, float rolling, float h)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void HoldPatch(ref Lane w, V slipAlong, V slipAcross, V slow, V h)
     {
-        if (rolling < MinimumSlipSpeed)
-        {
-            float limitForward = w.ForwardCurve.ExtremumSlip * MinimumSlipSpeed * PatchTimeConstant;
-            float limitSide = w.SideCurve.ExtremumSlip * MinimumSlipSpeed * PatchTimeConstant;
-            w.PatchForward = Math.Clamp(w.PatchForward + slipAlong * h, -limitForward, limitForward);
-            w.PatchSide = Math.Clamp(w.PatchSide + slipAcross * h, -limitSide, limitSide);
-        }
-        else
-        {
-            float keep = MathF.Max(0f, 1f - h * InversePatchTime);
-            w.PatchForward *= keep;
-            w.PatchSide *= keep;
-        }
+        var keep = Vector128.MaxNative(V.One - h * Vector128.Create(InversePatchTime), V.Zero);
+        var heldForward = Vector128.MinNative(Vector128.MaxNative(w.PatchForward + slipAlong * h, -w.PatchLimitForward), w.PatchLimitForward);
+        var heldSide = Vector128.MinNative(Vector128.MaxNative(w.PatchSide + slipAcross * h, -w.PatchLimitSide), w.PatchLimitSide);
+        w.PatchForward = Vector128.ConditionalSelect(slow, heldForward, w.PatchForward * keep);
+        w.PatchSide = Vector128.ConditionalSelect(slow, heldSide, w.PatchSide * keep);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static V SpinAfter(V spin, V driveTorque, V brakeTorque, V implicitDamping, V damping, V inverseInertia, V h)
+    {
+        var step = h * inverseInertia;
+        var scale = step / (V.One + step * implicitDamping);
+        var free = spin + (driveTorque - damping * spin) * scale;
+        var brake = brakeTorque * scale;
+        var slower = Vector128.MaxNative(Vector128.Abs(free) - brake, V.Zero);
+        return Vector128.CopySign(slower, free);
     }
 
     /// <summary>
@@ -188,21 +338,58 @@ internal sealed class TyreSolver
         return 0f;
     }
 
-    private void AdvancePatchVelocities(int n, float h)
+    private void AdvancePatchVelocities(int groups, float h)
     {
-        for (int a = 0; a < n; a++)
+        var hv = Vector128.Create(h);
+        int padded = groups * Lanes;
+        for (int g = 0; g < groups; g++)
         {
-            float change = _drift[a];
-            int row = a * n;
-            for (int b = 0; b < n; b++)
-                change += _response[row + b] * _force[b];
-            _velocity[a] += change * h;
+            ref var target = ref _lanes[g];
+            V along = target.DriftAlong, across = target.DriftAcross;
+            V along2 = V.Zero, across2 = V.Zero;   // a second chain of sums halves the wait on additions
+            int column = g * padded;
+            for (int source = 0; source < groups; source++)
+            {
+                var f = _forwardForce[source];
+                var s = _sideForce[source];
+                int k = column + source * Lanes;
+                AddColumn(ref along, ref across, k, Broadcast0(f), Broadcast0(s));
+                AddColumn(ref along2, ref across2, k + 1, Broadcast1(f), Broadcast1(s));
+                AddColumn(ref along, ref across, k + 2, Broadcast2(f), Broadcast2(s));
+                AddColumn(ref along2, ref across2, k + 3, Broadcast3(f), Broadcast3(s));
+            }
+            target.Along += (along + along2) * hv;
+            target.Across += (across + across2) * hv;
         }
     }
 
-    private void FinishWheel(ref TyreContact w, int i)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddColumn(ref V along, ref V across, int k, V forward, V side)
     {
-        if (!float.IsFinite(w.Spin))
-            w.Spin = 0f;
+        along += _alongPerForward[k] * forward + _alongPerSide[k] * side;
+        across += _acrossPerForward[k] * forward + _acrossPerSide[k] * side;
+    }
+
+    private static V Broadcast0(V v) => Vector128.Shuffle(v, Vector128.Create(0));
+    private static V Broadcast1(V v) => Vector128.Shuffle(v, Vector128.Create(1));
+    private static V Broadcast2(V v) => Vector128.Shuffle(v, Vector128.Create(2));
+    private static V Broadcast3(V v) => Vector128.Shuffle(v, Vector128.Create(3));
+
+    private void Scatter(Span<TyreContact> wheels)
+    {
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var lane = ref _lanes[i / Lanes];
+            int l = i % Lanes;
+            ref var w = ref wheels[i];
+            float spin = lane.Spin.GetElement(l);
+            w.Spin = float.IsFinite(spin) ? spin : 0f;
+            w.PatchForward = lane.PatchForward.GetElement(l);
+            w.PatchSide = lane.PatchSide.GetElement(l);
+            w.ForwardImpulse = lane.ForwardImpulse.GetElement(l);
+            w.SideImpulse = lane.SideImpulse.GetElement(l);
+            w.ForwardSlip = lane.ForwardSlip.GetElement(l);
+            w.SideSlip = lane.SideSlip.GetElement(l);
+        }
     }
 }

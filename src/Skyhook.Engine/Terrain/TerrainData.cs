@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Physics;
 
 namespace Skyhook.Engine.Terrain;
 
@@ -85,8 +86,9 @@ public sealed class TerrainData
     public float HeightSampleSpacingZ => Size.Z / (HeightmapResolution - 1);
 
     /// <summary>
-    /// Height in metres above the terrain's corner at a point given in metres from that corner,
-    /// blended between the four nearest samples; points outside are clamped to the edge.
+    /// Height in metres above the terrain's corner at a point given in metres from that corner, on
+    /// the same two triangles per cell as the terrain's collider (each cell split along its
+    /// (x+1, z)-(x, z+1) diagonal); points outside are clamped to the edge.
     /// </summary>
     public float SampleHeight(float localX, float localZ)
     {
@@ -94,12 +96,31 @@ public sealed class TerrainData
         float fx = Math.Clamp(localX / HeightSampleSpacingX, 0f, n - 1);
         float fz = Math.Clamp(localZ / HeightSampleSpacingZ, 0f, n - 1);
         int x0 = Math.Min((int)fx, n - 2), z0 = Math.Min((int)fz, n - 2);
-        float tx = fx - x0, tz = fz - z0;
+        float u = fx - x0, v = fz - z0;
         float h00 = _heights[x0 * n + z0], h10 = _heights[(x0 + 1) * n + z0];
         float h01 = _heights[x0 * n + z0 + 1], h11 = _heights[(x0 + 1) * n + z0 + 1];
-        float h = (h00 * (1 - tx) + h10 * tx) * (1 - tz) + (h01 * (1 - tx) + h11 * tx) * tz;
+        float h = u + v <= 1f
+            ? h00 + (h10 - h00) * u + (h01 - h00) * v
+            : h11 + (h01 - h11) * (1f - u) + (h10 - h11) * (1f - v);
         return h * Size.Y;
     }
+
+    /// <summary>
+    /// The heights in metres as the physics height field the terrain's collider stands on. Its
+    /// cells are square: a terrain whose sample spacing differs along x and z gets the x spacing.
+    /// </summary>
+    public HeightField ToHeightField()
+    {
+        int n = HeightmapResolution;
+        var field = new HeightField(n, n, HeightSampleSpacingX);
+        for (int x = 0; x < n; x++)
+            for (int z = 0; z < n; z++)
+                field[x, z] = _heights[x * n + z] * Size.Y;
+        return field;
+    }
+
+    /// <summary>True when the sample spacing is the same along x and z, as the collider needs.</summary>
+    public bool HasSquareCells => MathF.Abs(HeightSampleSpacingX - HeightSampleSpacingZ) <= 1e-4f * MathF.Max(HeightSampleSpacingX, HeightSampleSpacingZ);
 
     // ---- painted layers ----
 

@@ -10,7 +10,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 
     public List<string> Options { get; } = new();
 
-    public Text? CaptionText { get; set; }
+    public Label? CaptionText { get; set; }
 
     public UiEvent<int> OnValueChanged { get; } = new();
 
@@ -26,7 +26,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     public void RefreshShownValue()
     {
         if (CaptionText is { IsAlive: true } caption)
-            caption.Value = Options.Count > 0 ? Options[Math.Clamp(_value, 0, Options.Count - 1)] : "";
+            caption.Text = Options.Count > 0 ? Options[Math.Clamp(_value, 0, Options.Count - 1)] : "";
     }
 
     protected override void OnEnable()

@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Skyhook.Engine.UI;
 
 /// <summary>Cuts a sprite's convex polygons down to the filled part of a horizontal, vertical or radial fill.</summary>
+[SkipLocalsInit] // the scratch polygons are written before they are read
 internal static class FillClipper
 {
     private const int MaxPolygonPoints = 256;
@@ -37,7 +39,7 @@ internal static class FillClipper
 
     private static void ClipLinear(ReadOnlySpan<Vector2> polygon, PolygonBuffer target, Vector2 linePoint, Vector2 keepNormal)
     {
-        Span<Vector2> output = stackalloc Vector2[MaxPolygonPoints + 2];
+        Span<Vector2> output = stackalloc Vector2[polygon.Length + 2]; // a convex polygon gains at most one point per cut
         int n = ClipHalfPlane(polygon, output, linePoint, keepNormal);
         target.AddPolygon(output[..n]);
     }
@@ -53,8 +55,8 @@ internal static class FillClipper
         float sweep = amount * 360f;
         // Counter-clockwise range [from, from + sweep] in degrees, y up.
         float from = clockwise ? start - sweep : start;
-        Span<Vector2> a = stackalloc Vector2[MaxPolygonPoints + 4];
-        Span<Vector2> b = stackalloc Vector2[MaxPolygonPoints + 4];
+        Span<Vector2> a = stackalloc Vector2[polygon.Length + 2];
+        Span<Vector2> b = stackalloc Vector2[polygon.Length + 4];
         // Wedges of at most 90 degrees are each the meet of two half-planes through the centre.
         for (float w = 0f; w < sweep; w += 90f)
         {

@@ -123,7 +123,13 @@ public sealed class RectTransform : Component
         var pivot = anchorMin + (anchorMax - anchorMin) * Pivot + AnchoredPosition;
         rect = new UiRect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         var scale = Node.LocalScale;
-        toParent = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(RotationOf(Node.LocalRotation) * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pivot);
+        var rotation = Node.LocalRotation;
+        if (rotation.IsIdentity && scale.X == 1f && scale.Y == 1f)
+        {
+            toParent = Matrix3x2.CreateTranslation(pivot); // most elements: no turn, no scale
+            return;
+        }
+        toParent = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(RotationOf(rotation) * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pivot);
     }
 
     private Vector2 AnchorReference(UiRect parentRect)

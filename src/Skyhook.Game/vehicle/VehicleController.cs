@@ -162,6 +162,7 @@ public class VehicleController : Component
 
         bool baseViewsConfigured = BaseViews.Length > 0;
         var renderers = GetComponentsInChildren<MeshRenderer>();
+        renderers.RemoveAll(r => !r.Enabled);
         MeshRenderer? largest = null;
         var box = default(Bounds);
         for (int i = 0; i < renderers.Count; i++)

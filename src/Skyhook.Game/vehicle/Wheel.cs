@@ -287,6 +287,7 @@ public class Wheel : MoveableDO
         Hit = default;
         Enabled = false;
         WheelCollider.Enabled = false;
+        WakeVehicle();
         if (WheelView is null)
             return;
         WheelView.SetParent(null, keepWorldPose: true);
@@ -306,6 +307,7 @@ public class Wheel : MoveableDO
         Enabled = true;
         WheelCollider.Enabled = true;
         ConfigureSubsteps();
+        WakeVehicle();
         if (WheelView is null)
             return;
         // Kept where it lies for now; the next frames' poses bring it back to the wheel.
@@ -326,6 +328,13 @@ public class Wheel : MoveableDO
     {
         CurrentForwardSlip = CurrentSidewaysSlip = SlipNormalized = 0f;
         CurrentGroundConfig = DefaultGroundConfig;
+    }
+
+    // A resting body sleeps and would not notice a wheel coming or going.
+    private void WakeVehicle()
+    {
+        if (Vehicle.Exists() && Vehicle.RB.Exists())
+            Vehicle.RB.WakeUp();
     }
 
     private void ConfigureSubsteps() =>

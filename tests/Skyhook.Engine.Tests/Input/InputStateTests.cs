@@ -335,3 +335,28 @@ public class InputStateTests
         Assert.False(backend.CursorVisible);
     }
 }
+
+public class ScriptedInputBackendTests
+{
+    [Fact]
+    public void ScriptedFramesPlayOnePerPollAfterTheSingleChanges()
+    {
+        var backend = new ScriptedInputBackend();
+        var input = new InputState { Backend = backend };
+        backend.Script(
+            f => f.SetKey(KeyCode.W, true),
+            f => f.MousePosition = new System.Numerics.Vector2(5, 6),
+            f => f.SetKey(KeyCode.W, false));
+        backend.Press(KeyCode.Space);
+
+        input.BeginFrame(0.02f);
+        Assert.True(input.GetKeyDown(KeyCode.W) && input.GetKeyDown(KeyCode.Space));
+        input.BeginFrame(0.02f);
+        Assert.True(input.GetKey(KeyCode.W)); // levels stay until changed
+        Assert.Equal(new System.Numerics.Vector2(5, 6), input.MousePosition);
+        input.BeginFrame(0.02f);
+        Assert.True(input.GetKeyUp(KeyCode.W));
+        Assert.True(input.GetKey(KeyCode.Space));
+        Assert.Equal(3, backend.Polls);
+    }
+}

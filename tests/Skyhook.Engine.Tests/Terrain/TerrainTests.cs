@@ -33,6 +33,7 @@ public class TerrainTests
         var w = new PhysicsTestWorld();
         var terrain = Slope(w.Runtime);
         terrain.Object.AddComponent<TerrainCollider>();
+        w.Steps(1); // the terrain hands its heights to the collider before its first frame
 
         Assert.True(w.Physics.Raycast(new Vector3(x + 0.001f, 20f, z + 0.001f), -Vector3.UnitY, out var hit, 40f));
         Assert.Equal(expectedY, hit.Point.Y, 2);
@@ -42,7 +43,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void ABoxComesToRestOnTheTerrainAndEditsTakeEffectAfterARebuild()
+    public void ABoxComesToRestOnTheTerrainAndEditsReachTheColliderOnRefresh()
     {
         var w = new PhysicsTestWorld();
         var terrain = Slope(w.Runtime);
@@ -53,13 +54,16 @@ public class TerrainTests
         Assert.InRange(box.Position.Y, 2.4f, 2.7f); // surface at 2 m, half a metre up, tilted a little
 
         terrain.TerrainData!.SetHeights((_, _) => 5f);
-        Assert.True(collider.IsOutOfDate);
-        collider.Rebuild();
+        var before = collider.Data;
+        terrain.RefreshCollider();
+        Assert.NotSame(before, collider.Data);
         // Off the cells' diagonals: the library's ray test can miss a ray exactly on a shared edge.
         Assert.True(w.Physics.Raycast(new Vector3(0.3f, 20f, 0.2f), -Vector3.UnitY, out var hit, 40f));
         Assert.Same(collider, hit.Collider);
         Assert.Equal(5f, hit.Point.Y, 2);
-        Assert.False(collider.IsOutOfDate);
+        var unchanged = collider.Data;
+        terrain.RefreshCollider(); // nothing edited since: kept
+        Assert.Same(unchanged, collider.Data);
     }
 
     [Fact]

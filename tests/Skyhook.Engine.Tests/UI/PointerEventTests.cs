@@ -92,21 +92,28 @@ public class PointerEventTests
         Assert.Equal(new[] { "Play:exit -1" }, ui.Take());
     }
 
+    public enum Release { HideButton, DisableButton, HideScheme }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void HidingOrDisablingAPressedButtonSendsUpThenExitOnce(bool deactivateObject)
+    [InlineData(Release.HideButton)]
+    [InlineData(Release.DisableButton)]
+    [InlineData(Release.HideScheme)] // switching control schemes hides the pedal's parent
+    public void HidingOrDisablingAPressedButtonSendsUpThenExitOnce(Release how)
     {
         var ui = new UiFixture();
+        var scheme = ui.AddElement("Scheme", new Vector2(960, 540), new Vector2(1920, 1080));
         var pedal = ui.AddButton("Pedal", PedalAt);
+        pedal.Object.Node.SetParent(scheme.Node, keepWorldPose: false);
         ui.Step();
         ui.FingerDown(0, PedalAt);
         ui.Take();
 
-        if (deactivateObject)
-            pedal.Object.SetActive(false);
-        else
-            pedal.Enabled = false;
+        switch (how)
+        {
+            case Release.HideButton: pedal.Object.SetActive(false); break;
+            case Release.DisableButton: pedal.Enabled = false; break;
+            default: scheme.SetActive(false); break;
+        }
         Assert.Equal(new[] { "Pedal:up 0", "Pedal:exit 0" }, ui.Take());
         Assert.False(pedal.IsPressed);
         Assert.False(pedal.IsHovered);
@@ -161,7 +168,7 @@ public class PointerEventTests
         var ui = new UiFixture();
         var button = ui.AddButton("Play", PedalAt);
         var label = ui.AddElement("Label", new Vector2(100, 50), new Vector2(150, 60), button.Object);
-        label.AddComponent<Text>().Value = "Play";
+        label.AddComponent<Label>().Text = "Play";
         ui.Step();
         ui.FingerDown(0, PedalAt);
         ui.FingerUp(0);

@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
+
+namespace Skyhook.Bench;
+
+/// <summary>
+/// The cost of simulating N driven cars: the shared vehicle workload (flat ground, N identical
+/// 1500 kg cars on four wheel colliders, full throttle and a slow sinusoidal steer), timed over
+/// 1000 fixed steps after 50 warm-up steps, with sanity figures printed after the timing.
+///
+/// Arguments: --variant bare|car, --cars N (or a list "1,10,50,100"), --runs R (each run in its own
+/// process, pinned to --core C with taskset when it is there; median and range are printed).
+/// </summary>
+public static class VehicleWorkloadBench
+{
+    private const float Dt = 0.02f;
+    private const int WarmupSteps = 50;
+    private const int TimedSteps = 1000;
+    private const int ThrowawaySteps = 300;
+    private const double ThrowawaySeconds = 2.0;
+
+    // The car of the workload, SI units, chassis frame with the box centre as origin.
+    private static readonly Vector3 ChassisSize = new(1.8f, 1.2f, 4.4f);
+    private const float ChassisMass = 1500f;
+    private static readonly Vector3 CentreOfMass = new(0f, -0.3f, 0f);
+    private static readonly Vector3 Inertia = new(2600f, 2825f, 585f);
+    private const float Damping = 0.05f;                 // 1/s, linear and angular
+    private const float WheelRadius = 0.35f;
+    private const float Travel = 0.3f;                   // m from the attachment point to full extension
+    private const float ShortestLength = 0.05f;          // m, the bump stop
+    private const float Spring = 35000f;                 // N/m
+    private const float Damper = 3000f;                  // N s/m
+    private const float DriveTorque = 1050f;             // N m per rear wheel at full throttle
+    private const float SteerLimit = 0.5f;               // rad at full steer
+    private const float SpawnHeight = 0.95f;             // m, box centre
+    private static readonly Vector3[] Attachments =
+    [
+        new(-0.8f, -0.3f, 1.4f), new(0.8f, -0.3f, 1.4f), new(-0.8f, -0.3f, -1.4f), new(0.8f, -0.3f, -1.4f),
+    ];
+
+    public static void Run(string[] args)
+    {
+        var options = Options.Parse(args);
+        if (options.Variant == "car")
+        {
+            Console.WriteLine("variant car: not available yet; the game's car component (engine, gearbox, driver aids) is not built.");
+            return;
+        }
+        if (options.Variant != "bare")
+        {
+            Console.Error.WriteLine($"Unknown variant '{options.Variant}'. Known: bare, car.");
+            return;
+        }
+        if (!args.Contains("--quiet"))
+            PrintModels();
+        foreach (int cars in options.Cars)
+        {
+            if (options.Runs > 1)
+                RunInProcesses(cars, options);
+            else
+                PrintRun(MeasureOnce(cars), cars);
+        }
+    }
+
+    private static void PrintModels()
+    {
+        Console.WriteLine("variant bare: chassis body + 4 wheel colliders; tyre model: slip-ratio / lateral-slip friction curves at their defaults,");
+        Console.WriteLine("  one combined grip budget, sub-stepped (40 m/s threshold, 100 sub-steps below, 20 above); drivetrain: 1050 N m on each rear wheel.");
+    }
+
+    private static void PrintRun(Result r, int cars)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"cars {cars}: {r.MsPerStep:0.0000} ms/step, {r.VehicleStepsPerSecond:0} vehicle-steps/s, allocated {r.BytesPerStep:0} B/step"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  sanity: speed {r.Sanity.MeanSpeed:0.00} m/s, displacement {r.Sanity.MeanDisplacement:0.0} m, height {r.Sanity.MeanHeight:0.000} m, heading {r.Sanity.Heading:0.0} deg, wheels in contact {r.Sanity.ContactFraction:P0}, upright {r.Sanity.Upright}/{cars} (lowest up.y {r.Sanity.LowestUp:0.000})"));
+    }
+
+    // ---- one measured run ----
+
+    private readonly record struct Result(double MsPerStep, double VehicleStepsPerSecond, double BytesPerStep, Sanity Sanity);
+
+    private readonly record struct Sanity(float MeanSpeed, float MeanDisplacement, float MeanHeight, float Heading,
+        float ContactFraction, int Upright, float LowestUp);
+
+    private static Result MeasureOnce(int cars)
+    {
+        // Tiered compilation: a throwaway world first, long enough in steps and in time for the
+        // hot methods to reach their optimised tier before the timed world starts.
+        var throwaway = new Workload(Math.Min(cars, 10));
+        var warming = Stopwatch.StartNew();
+        for (int s = 0; s < ThrowawaySteps || warming.Elapsed.TotalSeconds < ThrowawaySeconds; s++)
+            throwaway.Step(s);
+
+        var workload = new Workload(cars);
+        for (int s = 0; s < WarmupSteps; s++)
+            workload.Step(s);
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int s = WarmupSteps; s < WarmupSteps + TimedSteps; s++)
+            workload.Step(s);
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        double seconds = watch.Elapsed.TotalSeconds;
+        return new Result(1000.0 * seconds / TimedSteps, cars * TimedSteps / seconds, allocated / (double)TimedSteps, workload.Sanity());
+    }
+
+    private sealed class Workload
+    {
+        private readonly Runtime _runtime = new();
+        private readonly RigidBody[] _bodies;
+        private readonly WheelCollider[] _wheels;
+        private readonly Vector3[] _starts;
+
+        public Workload(int cars)
+        {
+            _runtime.AddPhysics();
+            var ground = _runtime.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), Quaternion.Identity).AddComponent<BoxCollider>();
+            ground.Size = new Vector3(4000f, 1f, 4000f);
+            ground.Friction = 1f;
+
+            _bodies = new RigidBody[cars];
+            _wheels = new WheelCollider[cars * 4];
+            _starts = new Vector3[cars];
+            int cols = (int)MathF.Ceiling(MathF.Sqrt(cars));
+            int rows = (cars + cols - 1) / cols;
+            for (int i = 0; i < cars; i++)
+            {
+                float x = (i % cols - (cols - 1) / 2f) * 10f;
+                float z = i / cols * 10f - (rows - 1) / 2f * 10f;
+                _starts[i] = new Vector3(x, SpawnHeight, z);
+                BuildCar(i, _starts[i]);
+            }
+            foreach (var body in _bodies)
+                if (!RigidBodyInertia.TrySetPrincipal(body, Inertia))
+                    throw new InvalidOperationException("The chassis inertia could not be set.");
+        }
+
+        private void BuildCar(int index, Vector3 position)
+        {
+            var car = _runtime.CreateObject("Car " + index, position, Quaternion.Identity);
+            car.AddComponent<BoxCollider>().Size = ChassisSize;
+            var body = car.AddComponent<RigidBody>();
+            body.Mass = ChassisMass;
+            body.CenterOfMass = CentreOfMass;
+            body.Drag = Damping;
+            body.AngularDrag = Damping;
+            _bodies[index] = body;
+            for (int w = 0; w < 4; w++)
+            {
+                // The node sits at the attachment point; the wheel centre is fully compressed at the
+                // bump stop and fully extended at the whole travel, the spring relaxed there.
+                var node = _runtime.CreateObject("Wheel " + w, car.Node);
+                node.Node.LocalPosition = Attachments[w];
+                var wheel = node.AddComponent<WheelCollider>();
+                wheel.Radius = WheelRadius;
+                wheel.Center = new Vector3(0f, -ShortestLength, 0f);
+                wheel.SuspensionDistance = Travel - ShortestLength;
+                wheel.SuspensionSpring = new SuspensionSpring(Spring, Damper, 0f);
+                wheel.ConfigureVehicleSubsteps(40f, 100, 20);
+                _wheels[index * 4 + w] = wheel;
+            }
+        }
+
+        public void Step(int step)
+        {
+            float t = step * Dt;
+            float steerDegrees = 0.5f * MathF.Sin(0.5f * t) * SteerLimit * (180f / MathF.PI);
+            for (int i = 0; i < _bodies.Length; i++)
+            {
+                int w = i * 4;
+                _wheels[w].SteerAngle = steerDegrees;
+                _wheels[w + 1].SteerAngle = steerDegrees;
+                _wheels[w + 2].MotorTorque = DriveTorque;
+                _wheels[w + 3].MotorTorque = DriveTorque;
+            }
+            _runtime.RunFrame(Dt);
+        }
+
+        public Sanity Sanity()
+        {
+            float speed = 0f, displacement = 0f, height = 0f, sinSum = 0f, cosSum = 0f, lowestUp = float.MaxValue;
+            int upright = 0, contacts = 0;
+            for (int i = 0; i < _bodies.Length; i++)
+            {
+                var body = _bodies[i];
+                var node = body.Node;
+                speed += body.Velocity.Length();
+                var moved = node.Position - _starts[i];
+                displacement += new Vector2(moved.X, moved.Z).Length();
+                height += node.Position.Y;
+                var forward = node.Forward;
+                float heading = MathF.Atan2(forward.X, forward.Z);
+                sinSum += MathF.Sin(heading);
+                cosSum += MathF.Cos(heading);
+                float up = node.Up.Y;
+                if (up > 0.7f)
+                {
+                    upright++;
+                    lowestUp = MathF.Min(lowestUp, up);
+                }
+            }
+            foreach (var wheel in _wheels)
+                if (wheel.IsGrounded)
+                    contacts++;
+            int n = _bodies.Length;
+            return new Sanity(speed / n, displacement / n, height / n, MathF.Atan2(sinSum, cosSum) * (180f / MathF.PI),
+                contacts / (float)_wheels.Length, upright, upright > 0 ? lowestUp : float.NaN);
+        }
+    }
+
+    // ---- several runs, one process each ----
+
+    private static void RunInProcesses(int cars, Options options)
+    {
+        var rates = new List<double>();
+        var times = new List<double>();
+        for (int run = 0; run < options.Runs; run++)
+        {
+            var (rate, ms, output) = RunChild(cars, options);
+            if (run == 0 || rate is null)
+                Console.Write(output);
+            if (rate is null)
+                return;
+            rates.Add(rate.Value);
+            times.Add(ms!.Value);
+        }
+        rates.Sort();
+        times.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"cars {cars}, {options.Runs} runs: median {times[times.Count / 2]:0.0000} ms/step ({times[0]:0.0000}..{times[^1]:0.0000}), median {rates[rates.Count / 2]:0} vehicle-steps/s ({rates[0]:0}..{rates[^1]:0})"));
+    }
+
+    private static (double? Rate, double? Ms, string Output) RunChild(int cars, Options options)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        string entry = typeof(VehicleWorkloadBench).Assembly.Location;
+        var arguments = new List<string>();
+        bool pinned = File.Exists("/usr/bin/taskset");
+        string file = pinned ? "/usr/bin/taskset" : self;
+        if (pinned)
+            arguments.AddRange(["-c", options.Core.ToString(CultureInfo.InvariantCulture), self]);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            arguments.Add(entry);
+        arguments.AddRange(["vehicles", "--variant", "bare", "--cars", cars.ToString(CultureInfo.InvariantCulture), "--runs", "1", "--quiet"]);
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Pinned to one core, the runtime's background tier-up waits behind the busy main thread and
+        // the timed loop would still run unoptimised code; start counting calls at once instead.
+        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+        foreach (var a in arguments)
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start a benchmark run.");
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        foreach (var line in output.Split('\n'))
+        {
+            if (!line.StartsWith("cars ", StringComparison.Ordinal))
+                continue;
+            var parts = line.Split(' ');
+            double ms = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            double rate = double.Parse(parts[4], CultureInfo.InvariantCulture);
+            return (rate, ms, output);
+        }
+        return (null, null, output);
+    }
+
+    private sealed record Options(string Variant, int[] Cars, int Runs, int Core)
+    {
+        public static Options Parse(string[] args)
+        {
+            string variant = "bare";
+            int[] cars = [1, 10, 50, 100];
+            int runs = 5, core = 2;
+            for (int i = 0; i + 1 < args.Length; i++)
+            {
+                switch (args[i])
+                {
+                    case "--variant": variant = args[++i]; break;
+                    case "--cars": cars = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).Where(n => n > 0).ToArray(); break;
+                    case "--runs": runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                    case "--core": core = Math.Max(0, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                }
+            }
+            return new Options(variant, cars, runs, core);
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Color = Skyhook.Engine.Core.Color;
+
+namespace Skyhook.Engine.UI;
+
+/// <summary>
+/// Draws the UI into the open raylib window. The UI works in pixels with the origin at the
+/// bottom-left and y up; raylib's 2D drawing has it at the top-left with y down, so every point is
+/// flipped here, once. Fonts are rasterised at the exact pixel size asked for (kept for reuse),
+/// so text stays crisp at any canvas scale. Call <see cref="UiSystem.Draw"/> with it between
+/// BeginDrawing and EndDrawing, after the 3D view, with back-face culling set back for 2D.
+/// Text goes through a reused UTF-8 buffer, so a steady frame allocates nothing.
+/// </summary>
+public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private const int MaxCachedFonts = 48;
+    private const float LineGap = 0.15f;          // extra space between lines, in font sizes
+
+    // Printable ASCII plus the accented letters and signs the game's texts use; '?' stands in for the rest.
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Dictionary<(UiFont Font, int Size), Font> _fonts = new();
+    private readonly Vector2[] _points = new Vector2[512];
+    private byte[] _utf8 = new byte[256];
+
+    /// <summary>The window's size in pixels.</summary>
+    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
+    {
+        int n = Math.Min(points.Length, _points.Length);
+        if (n < 3)
+            return;
+        float height = Raylib.GetScreenHeight();
+        // The same points seen from the top-left with y down: the order that was counter-clockwise
+        // with y up reads clockwise in numbers there, which is the winding raylib's 2D batch keeps.
+        for (int i = 0; i < n; i++)
+        {
+            var p = points[i];
+            _points[i] = new Vector2(p.X, height - p.Y);
+        }
+        fixed (Vector2* first = _points)
+            Raylib.DrawTriangleFan(first, n, ToRaylib(color));
+    }
+
+    public void DrawText(string text, UiFont font, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color)
+    {
+        var (f, size) = FontFor(font, pixelSize);
+        var position = new Vector2(topLeft.X, Raylib.GetScreenHeight() - topLeft.Y);
+        Raylib.SetTextLineSpacing((int)MathF.Round(size * (1f + LineGap)));
+        fixed (byte* utf8 = Encode(text))
+            Raylib.DrawTextPro(f, (sbyte*)utf8, position, Vector2.Zero, -rotationDegrees, size, 0f, ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(string text, UiFont font, float pixelSize)
+    {
+        var (f, size) = FontFor(font, pixelSize);
+        Raylib.SetTextLineSpacing((int)MathF.Round(size * (1f + LineGap)));
+        fixed (byte* utf8 = Encode(text))
+            return Raylib.MeasureTextEx(f, (sbyte*)utf8, size, 0f);
+    }
+
+    /// <summary>Frees the glyph atlases; call before the window closes.</summary>
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values)
+            Raylib.UnloadFont(f);
+        _fonts.Clear();
+    }
+
+    private (Font Font, int Size) FontFor(UiFont font, float pixelSize)
+    {
+        int size = Math.Clamp((int)MathF.Round(pixelSize), 4, 512);
+        if (_fonts.TryGetValue((font, size), out var cached))
+            return (cached, size);
+        if (_fonts.Count >= MaxCachedFonts)
+        {
+            // Many sizes in a row (an animated size): start over rather than grow without end. Text
+            // already queued in this frame's batch is drawn first, while its atlases still exist.
+            Rlgl.DrawRenderBatchActive();
+            Dispose();
+        }
+        var loaded = Load(font, size);
+        _fonts[(font, size)] = loaded;
+        return (loaded, size);
+    }
+
+    private static Font Load(UiFont font, int size)
+    {
+        Font loaded;
+        fixed (byte* data = font.TtfData)
+        fixed (int* codepoints = Codepoints)
+        fixed (byte* type = ".ttf\0"u8)
+            loaded = Raylib.LoadFontFromMemory((sbyte*)type, data, font.TtfData.Length, size, codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(loaded))
+            return Raylib.GetFontDefault(); // unreadable font data: raylib's own pixel font keeps text visible
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        return loaded;
+    }
+
+    private byte[] Encode(string text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (needed > _utf8.Length)
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        int written = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+        return _utf8;
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+            list.Add(c);
+        list.AddRange("°±×÷€£¥©®·–—‘’“”…ÀÁÂÄÇÈÉÊËÎÏÑÓÔÖÙÚÛÜßàáâäçèéêëîïñóôöùúûü".Select(ch => (int)ch));
+        return list.ToArray();
+    }
+}
