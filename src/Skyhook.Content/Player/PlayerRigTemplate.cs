@@ -3,7 +3,7 @@ using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
-using Skyhook.Game.Camera;
+using Skyhook.Game.Cameras;
 using Skyhook.Game.Player;
 
 namespace Skyhook.Content.Player;

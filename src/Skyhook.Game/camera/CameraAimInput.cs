@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Game.Camera;
+namespace Skyhook.Game.Cameras;
 
 /// <summary>What the camera's rotation targets depend on in one frame.</summary>
 public readonly record struct CameraAimInput

@@ -7,7 +7,7 @@ using Skyhook.Game.Foundation;
 using Skyhook.Game.Player;
 using Skyhook.Game.Vehicle;
 
-namespace Skyhook.Game.Camera;
+namespace Skyhook.Game.Cameras;
 
 /// <summary>
 /// The player's camera: a rig of nested pivots that follows the bound car after every frame's
@@ -25,7 +25,7 @@ public class CameraController : InitializePlayer
     public SceneNode? HorizontalRotation; // yaw pivot
     public SceneNode? VerticalRotation; // pitch pivot
     public SceneNode? CameraParentTransform; // holds the camera offset of the view; the camera hangs below it
-    public Engine.Rendering.Camera? MainCamera; // found or made at binding when not set
+    public Camera? MainCamera; // found or made at binding when not set
     public VirtualCamera? virtualCam; // main rig of the camera facility
     public VirtualCamera? virtualCam_Ramp; // rig used on ramps
     public Vector3 cameraOffsetPosition; // m, world-space offset added to the target point
@@ -458,17 +458,17 @@ public class CameraController : InitializePlayer
     }
 
     /// <summary>The scene's main camera, any camera tagged as main (inactive ones too), or a new one from the template.</summary>
-    private Engine.Rendering.Camera? FindOrCreateMainCamera()
+    private Camera? FindOrCreateMainCamera()
     {
         foreach (var includeInactive in new[] { false, true })
-            foreach (var camera in Runtime.FindObjectsOfType<Engine.Rendering.Camera>(includeInactive))
-                if (camera.Object.CompareTag(Engine.Rendering.Camera.MainCameraTag))
+            foreach (var camera in Runtime.FindObjectsOfType<Camera>(includeInactive))
+                if (camera.Object.CompareTag(Camera.MainCameraTag))
                     return camera;
         if (B.ResourcesSettings?.TarnMainCamera is not { } template || CameraParentTransform is null)
             return null;
         var copy = Runtime.Instantiate(template, CameraParentTransform);
-        copy.Tag = Engine.Rendering.Camera.MainCameraTag;
+        copy.Tag = Camera.MainCameraTag;
         copy.Node.SetLocalPose(Vector3.Zero, Quaternion.Identity);
-        return copy.GetComponentInChildren<Engine.Rendering.Camera>(includeInactive: true);
+        return copy.GetComponentInChildren<Camera>(includeInactive: true);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 
-namespace Skyhook.Game.Camera;
+namespace Skyhook.Game.Cameras;
 
 /// <summary>
 /// The arithmetic of the player camera's follow loop, apart from the scene so that each rule can

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 
-namespace Skyhook.Game.Camera;
+namespace Skyhook.Game.Cameras;
 
 /// <summary>
 /// One view of the player camera: where the camera sits for the smallest and the largest car,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
-using Skyhook.Game.Camera;
+using Skyhook.Game.Cameras;
 using Skyhook.Game.Foundation;
 using Skyhook.Game.Ground;
 using Skyhook.Game.Player;

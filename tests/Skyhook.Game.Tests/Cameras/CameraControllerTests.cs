@@ -2,13 +2,13 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
 using Skyhook.Engine.Physics;
-using Skyhook.Game.Camera;
+using Skyhook.Game.Cameras;
 using Skyhook.Game.Tests.Foundation;
 using Skyhook.Game.Tests.Player;
 using Skyhook.Game.Vehicle;
 using RenderCamera = Skyhook.Engine.Rendering.Camera;
 
-namespace Skyhook.Game.Tests.Camera;
+namespace Skyhook.Game.Tests.Cameras;
 
 [Collection(SharedStateCollection.Name)]
 public class CameraControllerTests

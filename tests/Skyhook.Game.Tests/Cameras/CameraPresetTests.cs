@@ -1,8 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
-using Skyhook.Game.Camera;
+using Skyhook.Game.Cameras;
 
-namespace Skyhook.Game.Tests.Camera;
+namespace Skyhook.Game.Tests.Cameras;
 
 public class CameraPresetTests
 {
