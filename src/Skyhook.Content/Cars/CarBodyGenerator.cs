@@ -228,9 +228,10 @@ public static class CarBodyGenerator
                 return x > 0.7f ? Side(right, CarBodyPart.TurnLightFrontRight, CarBodyPart.TurnLightFrontLeft)
                      : x > 0.3f ? Side(right, CarBodyPart.HeadLightRight, CarBodyPart.HeadLightLeft)
                      : CarBodyPart.FrontBumper;
-            if (z < -1.95f && y is > 0.74f and < 0.9f && x > 0.25f)
-                return x > 0.45f ? Side(right, CarBodyPart.BrakeLightRight, CarBodyPart.BrakeLightLeft)
-                     : Side(right, CarBodyPart.ReverseLightRight, CarBodyPart.ReverseLightLeft);
+            if (z < -1.95f && y is > 0.74f and < 0.9f && x > 0.42f)
+                return Side(right, CarBodyPart.BrakeLightRight, CarBodyPart.BrakeLightLeft);
+            if (z < -1.95f && y is > 0.76f and < 0.86f && x > 0.3f)
+                return Side(right, CarBodyPart.ReverseLightRight, CarBodyPart.ReverseLightLeft);
             if (z < -1.95f && y is > 0.64f and < 0.74f && x > 0.45f)
                 return Side(right, CarBodyPart.TurnLightRearRight, CarBodyPart.TurnLightRearLeft);
         }

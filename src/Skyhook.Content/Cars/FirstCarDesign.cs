@@ -36,9 +36,11 @@ public static class FirstCarDesign
     public const float StaticCompression = Mass * 9.81f / 4f / SpringRate; // m of sag at rest, about 0.083
     public const float FrontBrakeTorque = 5000f;          // N m per front wheel at full brake (the wheel ramps toward it, so it bites within a tenth of a second)
     public const float RearBrakeTorque = 3000f;           // N m per rear wheel, also the handbrake
-    public const float AntiRollBar = 0.35f;               // 0..1 strength on both axles
-    public static readonly WheelFrictionCurve ForwardFriction = new(0.4f, 1.2f, 0.8f, 1.0f);  // slip ratio, grip per load
-    public static readonly WheelFrictionCurve SidewaysFriction = new(0.2f, 1.1f, 0.5f, 0.85f); // lateral slip, grip per load
+    public const float FrontAntiRollBar = 0.5f;           // 0..1; stiffer in front so the car runs wide before it spins
+    public const float RearAntiRollBar = 0.25f;           // 0..1
+    public static readonly WheelFrictionCurve ForwardFriction = new(0.4f, 1.2f, 0.8f, 1.0f);        // slip ratio, grip per load
+    public static readonly WheelFrictionCurve FrontSidewaysFriction = new(0.2f, 1.05f, 0.5f, 0.85f); // lateral slip, grip per load
+    public static readonly WheelFrictionCurve RearSidewaysFriction = new(0.2f, 1.25f, 0.5f, 1.05f);  // more grip at the rear: stable under power; the handbrake still breaks it loose
 
     /// <summary>Wheel centres at rest: front-left, front-right, rear-left, rear-right.</summary>
     public static readonly Vector3[] WheelCentres =
@@ -91,7 +93,7 @@ public static class FirstCarDesign
     {
         MaxSteerAngle = 32f,                                                                              // degrees
         EnableSteerLimit = true,
-        SteerLimitCurve = DefaultCarTuning.Linear((0f, 1f), (10f, 0.65f), (25f, 0.38f), (50f, 0.22f)),     // factor by m/s
+        SteerLimitCurve = DefaultCarTuning.Linear((0f, 1f), (10f, 0.55f), (20f, 0.35f), (40f, 0.2f)),      // factor by m/s
         SteerChangeSpeedToVelocity = DefaultCarTuning.Linear((0f, 140f), (30f, 260f)),                      // deg/s by deg of gap
         SteerChangeSpeedFromVelocity = DefaultCarTuning.Linear((0f, 90f), (30f, 150f)),                     // deg/s by deg of gap
         HandBrakeAngularHelpCurve = DefaultCarTuning.Linear((-4f, 0f), (-1.5f, 2.2f), (0f, 2.8f), (1.5f, 2.2f), (4f, 0f)), // rad/s² by rad/s

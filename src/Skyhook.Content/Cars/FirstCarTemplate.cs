@@ -106,7 +106,7 @@ public static class FirstCarTemplate
             collider.SuspensionDistance = FirstCarDesign.SuspensionTravel;
             collider.SuspensionSpring = new SuspensionSpring(FirstCarDesign.SpringRate, FirstCarDesign.DamperRate, FirstCarDesign.SpringTargetPosition);
             collider.ForwardFriction = FirstCarDesign.ForwardFriction.Clone();
-            collider.SidewaysFriction = FirstCarDesign.SidewaysFriction.Clone();
+            collider.SidewaysFriction = (front ? FirstCarDesign.FrontSidewaysFriction : FirstCarDesign.RearSidewaysFriction).Clone();
 
             var view = runtime.CreateObject(WheelNames[i] + " view", node.Node);
             view.AddMeshRenderer(tyre, materials.Rubber);
@@ -122,7 +122,7 @@ public static class FirstCarTemplate
             wheel.DriveWheel = !front;
             wheel.HandBrakeWheel = !front;
             wheel.MaxBrakeTorque = front ? FirstCarDesign.FrontBrakeTorque : FirstCarDesign.RearBrakeTorque;
-            wheel.AntiRollBar = FirstCarDesign.AntiRollBar;
+            wheel.AntiRollBar = front ? FirstCarDesign.FrontAntiRollBar : FirstCarDesign.RearAntiRollBar;
             wheels[i] = wheel;
         }
         for (int i = 0; i < wheels.Length; i++)

@@ -91,31 +91,37 @@ public static class TestTrackScene
     private static void BuildRoad(Runtime runtime, Vector2[] loop)
     {
         var b = new MeshBuilder();
+        int n = loop.Length;
+        // Each point's sideways direction halves the turn between its two segments, so neighbouring quads share edges.
+        var sides = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var along = Vector2.Normalize(loop[(i + 1) % n] - loop[(i + n - 1) % n]);
+            sides[i] = new Vector2(along.Y, -along.X);
+        }
         var asphalt = new Color(0.2f, 0.2f, 0.22f);
         var line = new Color(0.9f, 0.9f, 0.88f);
-        for (int i = 0; i < loop.Length; i++)
+        for (int i = 0; i < n; i++)
         {
-            var a = loop[i];
-            var c = loop[(i + 1) % loop.Length];
-            var dir = Vector2.Normalize(c - a);
-            var side = new Vector2(dir.Y, -dir.X); // to the right of the direction of travel
-            Strip(b, a, c, side, -RoadHalfWidth, RoadHalfWidth, asphalt);
-            Strip(b, a, c, side, RoadHalfWidth - 0.45f, RoadHalfWidth - 0.25f, line);
-            Strip(b, a, c, side, -RoadHalfWidth + 0.25f, -RoadHalfWidth + 0.45f, line);
+            int j = (i + 1) % n;
+            Strip(b, loop[i], sides[i], loop[j], sides[j], -RoadHalfWidth, RoadHalfWidth, 0.03f, asphalt);
+            Strip(b, loop[i], sides[i], loop[j], sides[j], RoadHalfWidth - 0.45f, RoadHalfWidth - 0.25f, 0.04f, line);
+            Strip(b, loop[i], sides[i], loop[j], sides[j], -RoadHalfWidth + 0.25f, -RoadHalfWidth + 0.45f, 0.04f, line);
+            if (i % 2 == 0)
+                Strip(b, loop[i], sides[i], loop[j], sides[j], -0.12f, 0.12f, 0.04f, line); // dashed centre line
         }
         var road = runtime.CreateObject("Road");
         road.AddMeshRenderer(b.Build("Road"), new Material("Road"));
     }
 
-    private static void Strip(MeshBuilder b, Vector2 from, Vector2 to, Vector2 side, float left, float right, Color color)
+    private static void Strip(MeshBuilder b, Vector2 from, Vector2 fromSide, Vector2 to, Vector2 toSide, float left, float right, float lift, Color color)
     {
-        Vector3 P(Vector2 at, float offset)
+        static Vector3 P(Vector2 at, Vector2 side, float offset, float lift)
         {
             var q = at + side * offset;
-            return new Vector3(q.X, GroundHeight(q.X, q.Y) + (left < -RoadHalfWidth + 1f && right > RoadHalfWidth - 1f ? 0.03f : 0.04f), q.Y);
+            return new Vector3(q.X, GroundHeight(q.X, q.Y) + lift, q.Y);
         }
-        // Wound so the face points up.
-        b.AddQuad(P(from, left), P(to, left), P(to, right), P(from, right), Vector3.UnitY, color);
+        b.AddQuad(P(from, fromSide, left, lift), P(to, toSide, left, lift), P(to, toSide, right, lift), P(from, fromSide, right, lift), Vector3.UnitY, color);
     }
 
     private static void BuildRamps(Runtime runtime)
@@ -161,21 +167,38 @@ public static class TestTrackScene
         back.AddComponent<BoxCollider>().Size = new Vector3(width, height, 0.3f);
     }
 
+    /// <summary>Concrete blocks along the outside of both curves: one mesh for all of them, one box collider each.</summary>
     private static void BuildBarriers(Runtime runtime)
     {
-        var mesh = MeshPrimitives.Box(BarrierSize, new Color(0.78f, 0.78f, 0.76f), "Barrier");
-        var material = new Material("Concrete");
+        var b = new MeshBuilder();
+        var color = new Color(0.78f, 0.78f, 0.76f);
+        var group = runtime.CreateObject("Barriers");
         float cx = (MainStraightX + BackStraightX) * 0.5f;
+        var half = BarrierSize * 0.5f;
         foreach (var (cz, sign) in new[] { (LoopNorthZ, 1f), (LoopSouthZ, -1f) })
             for (int i = 0; i <= BarriersPerCurve; i++)
             {
                 float a = MathF.PI * i / BarriersPerCurve;
-                var p = new Vector3(cx - BarrierRadius * MathF.Cos(a), BarrierSize.Y * 0.5f, cz + sign * BarrierRadius * MathF.Sin(a));
-                var tangent = new Vector3(MathF.Sin(a), 0f, sign * MathF.Cos(a));
-                var o = runtime.CreateObject("Barrier", p, MathUtil.LookRotation(tangent));
-                o.AddMeshRenderer(mesh, material);
+                var p = new Vector3(cx - BarrierRadius * MathF.Cos(a), half.Y, cz + sign * BarrierRadius * MathF.Sin(a));
+                var rotation = MathUtil.LookRotation(new Vector3(MathF.Sin(a), 0f, sign * MathF.Cos(a)));
+                var o = runtime.CreateObject("Barrier", p, rotation, group.Node);
                 o.AddComponent<BoxCollider>().Size = BarrierSize;
+                AddBlock(b, p, rotation, half, color);
             }
+        group.AddMeshRenderer(b.Build("Barriers"), new Material("Concrete"));
+    }
+
+    private static void AddBlock(MeshBuilder b, Vector3 centre, Quaternion rotation, Vector3 half, Color color)
+    {
+        Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        for (int f = 0; f < 6; f++)
+        {
+            var n = axes[f % 3] * (f < 3 ? 1f : -1f);
+            var u = axes[(f + 1) % 3];
+            var v = axes[(f + 2) % 3];
+            Vector3 Corner(float su, float sv) => centre + Vector3.Transform((n + u * su + v * sv) * half, rotation);
+            b.AddQuad(Corner(-1, -1), Corner(1, -1), Corner(1, 1), Corner(-1, 1), Vector3.Transform(n, rotation), color);
+        }
     }
 
     private static void BuildCrates(Runtime runtime)

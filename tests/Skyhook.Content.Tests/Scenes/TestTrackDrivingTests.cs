@@ -88,4 +88,39 @@ public class TestTrackDrivingTests
         Assert.True(s.Car.Node.Up.Y > 0.95f, $"up {s.Car.Node.Up}");
         Assert.True(s.Car.VehicleIsGrounded);
     }
+
+    [Fact]
+    public void TheScriptedDriverLapsTheLoopOnTheRoadAndUpright()
+    {
+        using var s = new TestTrackSession();
+        var driver = new Skyhook.Content.Scenes.TestTrackAutoDriver();
+        var line = Layout.LoopCentreLine();
+        float worst = 0f, fastest = 0f, lowestUp = 1f;
+        float travelled = 0f;
+        var last = s.Car.Node.Position;
+        for (int i = 0; i < 75f / TestTrackSession.Dt && travelled < 1100f; i++)
+        {
+            var keys = driver.Decide(s.Car.Node.Position, s.Car.Node.Forward, s.Car.CurrentSpeed);
+            Set(s, KeyCode.UpArrow, keys.Throttle);
+            Set(s, KeyCode.DownArrow, keys.Brake);
+            Set(s, KeyCode.LeftArrow, keys.Left);
+            Set(s, KeyCode.RightArrow, keys.Right);
+            s.Frames(1);
+            var p = s.Car.Node.Position;
+            travelled += Vector3.Distance(p, last);
+            last = p;
+            worst = MathF.Max(worst, Layout.DistanceToLine(line, new Vector2(p.X, p.Z)));
+            fastest = MathF.Max(fastest, s.Car.CurrentSpeed);
+            lowestUp = MathF.Min(lowestUp, s.Car.Node.Up.Y);
+        }
+        Assert.True(travelled >= 1000f, $"only {travelled:0} m in 75 s");
+        Assert.True(worst < Layout.RoadHalfWidth, $"{worst:0.0} m off the centre line");
+        Assert.True(fastest > 25f, $"top speed {fastest:0.0} m/s");
+        Assert.True(lowestUp > 0.9f, $"leaned to up.y {lowestUp:0.00}");
+    }
+
+    private static void Set(TestTrackSession s, KeyCode key, bool down)
+    {
+        if (down) s.Hold(key); else s.Let(key);
+    }
 }
