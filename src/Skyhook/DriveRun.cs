@@ -32,7 +32,8 @@ internal sealed class DriveRun
     /// <summary>Puts the scripted driver in charge of the input; null (after saying why) when the scene has no player car.</summary>
     public static DriveRun? Start(Runtime runtime, double seconds, TextWriter stderr)
     {
-        if (PlayerController.Instance?.Car is not { } car)
+        var player = PlayerController.Instance;
+        if ((player?.Car ?? player?.TargetVehicle) is not CarController car)
         {
             stderr.WriteLine($"skyhook: --drive needs a scene with a player car; \"{runtime.ActiveScene.Name}\" has none.");
             return null;

@@ -12,31 +12,45 @@ public readonly record struct DrivingKeys(bool Throttle, bool Brake, bool Left, 
 /// </summary>
 public sealed class TestTrackAutoDriver
 {
-    public float LookAhead = 16f;          // m along the centre line to the point it steers at
+    public float LookAhead = 10f;          // m along the centre line to the point it steers at, at rest
+    public float LookAheadPerSpeed = 0.6f; // s: the look-ahead grows by this much per m/s
+    public float FullSteerError = 12f;     // degrees of heading error at which it holds the key all the time
     public float StraightSpeed = 30f;      // m/s on the straights
     public float CurveSpeed = 19f;         // m/s through the curves
-    public float SteerDeadBand = 1.5f;     // degrees of heading error it lets pass without steering
+    public float JumpSpeed = 20f;          // m/s over the gap jump on the back straight
+    public float SteerDeadBand = 0.5f;     // degrees of heading error it lets pass without steering
 
     private readonly Vector2[] _line = TestTrackLayout.LoopCentreLine(pointsPerCurve: 64, straightStep: 2f);
     private int _nearest = -1;
+    private float _steerDebt; // key presses owed: the keys are pulsed so that their share of frames follows the error
 
     /// <summary>The keys for a car at <paramref name="position"/> facing <paramref name="forward"/>, at <paramref name="speed"/> m/s.</summary>
     public DrivingKeys Decide(Vector3 position, Vector3 forward, float speed)
     {
         var p = new Vector2(position.X, position.Z);
         _nearest = NearestIndex(p);
-        var target = PointAhead(_nearest, LookAhead);
+        var target = PointAhead(_nearest, LookAhead + LookAheadPerSpeed * speed);
         var heading = new Vector2(forward.X, forward.Z);
         float error = SignedAngle(heading, target - p); // positive: the target lies to the right
 
         bool inCurve = InCurve(PointAhead(_nearest, LookAhead + speed * 1.5f)) || InCurve(p);
-        float wanted = inCurve ? CurveSpeed : StraightSpeed;
+        float wanted = NearGapJump(p) ? JumpSpeed : inCurve ? CurveSpeed : StraightSpeed;
+        float demand = MathF.Abs(error) < SteerDeadBand ? 0f : Math.Clamp(error / FullSteerError, -1f, 1f);
+        _steerDebt += demand;
+        int press = _steerDebt >= 0.5f ? 1 : _steerDebt <= -0.5f ? -1 : 0;
+        _steerDebt -= press;
         return new DrivingKeys(
             Throttle: speed < wanted,
             Brake: speed > wanted + 4f,
-            Left: error < -SteerDeadBand,
-            Right: error > SteerDeadBand);
+            Left: press < 0,
+            Right: press > 0);
     }
+
+    // From well before the take-off ramp to past the landing ramp.
+    private static bool NearGapJump(Vector2 p) =>
+        MathF.Abs(p.X - TestTrackLayout.BackStraightX) < 12f
+        && p.Y < TestTrackLayout.GapTakeOffZ + 60f
+        && p.Y > TestTrackLayout.GapTakeOffZ - 2f * TestTrackLayout.GapRampLength - TestTrackLayout.GapLength;
 
     private static bool InCurve(Vector2 p) => p.Y > TestTrackLayout.LoopNorthZ || p.Y < TestTrackLayout.LoopSouthZ;
 

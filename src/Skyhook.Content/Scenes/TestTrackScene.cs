@@ -224,6 +224,8 @@ public static class TestTrackScene
             return;
         }
         var spawned = runtime.Instantiate(car, Spawn, Quaternion.Identity);
-        PlayerController.GetOrCreatePlayerController()?.Initialize(spawned);
+        // Bound before the player's first frame, once the whole rig has woken up.
+        if (PlayerController.GetOrCreatePlayerController() is { } player)
+            player.TargetVehicle = spawned;
     }
 }

@@ -119,6 +119,50 @@ public class TestTrackDrivingTests
         Assert.True(lowestUp > 0.9f, $"leaned to up.y {lowestUp:0.00}");
     }
 
+    [Fact]
+    public void ATapOfSteeringAtSpeedDoesNotSpinTheCar()
+    {
+        using var s = new TestTrackSession();
+        s.Hold(KeyCode.UpArrow);
+        Assert.True(s.Until(() => s.Car.CurrentSpeed >= 30f, 15f));
+        s.Let(KeyCode.UpArrow);
+        s.Hold(KeyCode.RightArrow);
+        s.Seconds(0.4f);
+        s.Let(KeyCode.RightArrow);
+        float worst = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            s.Frames(1);
+            worst = MathF.Max(worst, MathF.Abs(s.Car.VelocityAngle));
+        }
+        Assert.True(worst < 15f, $"slid {worst:0} degrees");
+        Assert.True(s.Car.Node.Up.Y > 0.95f);
+    }
+
+    [Fact]
+    public void TheHandbrakeThrowsTheCarIntoADriftItComesOutOf()
+    {
+        using var s = new TestTrackSession();
+        s.Place(new Vector3(-40f, 0f, -150f)); // the wide ramp runway
+        s.Hold(KeyCode.UpArrow);
+        Assert.True(s.Until(() => s.Car.CurrentSpeed >= 16f, 10f));
+        s.Let(KeyCode.UpArrow);
+        s.Hold(KeyCode.RightArrow);
+        s.Hold(KeyCode.Space);
+        float drift = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            s.Frames(1);
+            drift = MathF.Max(drift, MathF.Abs(s.Car.VelocityAngle));
+        }
+        s.Let(KeyCode.Space);
+        s.Let(KeyCode.RightArrow);
+        s.Seconds(3f);
+        Assert.True(drift > 15f, $"drifted only {drift:0} degrees");
+        Assert.True(MathF.Abs(s.Car.VelocityAngle) < 5f || s.Car.CurrentSpeed < 1f, $"still sliding at {s.Car.VelocityAngle:0} degrees");
+        Assert.True(s.Car.Node.Up.Y > 0.95f);
+    }
+
     private static void Set(TestTrackSession s, KeyCode key, bool down)
     {
         if (down) s.Hold(key); else s.Let(key);

@@ -39,4 +39,23 @@ public class TestTrackSceneTests
         Assert.True(ditch < -2f, $"ditch floor at {ditch:0.0} m");
         Assert.Empty(s.Runtime.Log.Errors);
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void TheStoredViewIsTheOneTheDriveStartsWith(int view, bool driverSeat)
+    {
+        using var s = new TestTrackSession(view);
+        s.Seconds(1f);
+        Assert.Equal(view, s.Camera.ActivePresetIndex);
+        var eye = s.Camera.MainCamera!.Node.Position;
+        var seat = s.Car.FirstPersonCameraPos!.Position;
+        if (driverSeat)
+            Assert.True(Vector3.Distance(eye, seat) < 0.05f, $"eye {eye}, seat {seat}");
+        else
+        {
+            var local = s.Car.Node.InverseTransformPoint(eye);
+            Assert.True(local.Z < -4f && local.Y > 1.5f, $"chase camera at {local} in the car's frame");
+        }
+    }
 }

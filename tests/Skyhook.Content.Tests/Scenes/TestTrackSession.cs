@@ -23,11 +23,15 @@ internal sealed class TestTrackSession : IDisposable
     public PlayerController Player { get; }
     public CameraController Camera { get; }
 
-    public TestTrackSession()
+    /// <param name="storedCameraView">The player's stored camera view, when the test sets one.</param>
+    public TestTrackSession(int? storedCameraView = null)
     {
         ContentCatalog.Install(Runtime);
+        if (storedCameraView is { } view)
+            Runtime.Store.SetInt("CameraIndex0", view);
         Runtime.Input.Backend = Keys;
         Runtime.LoadScene(Skyhook.Content.Scenes.TestTrackScene.Name);
+        Frames(1); // the player binds to the car before its first frame
         Player = PlayerController.Instance ?? throw new InvalidOperationException("The test track made no player.");
         Car = Player.Car ?? throw new InvalidOperationException("The player is not in a car.");
         Camera = Player.GetComponentInChildren<CameraController>()!;
