@@ -23,7 +23,7 @@ public sealed record CarBodyShape
     public int Sections { get; init; } = 84;                   // cross-sections from tail to nose
     public Color Paint { get; init; } = new(0.78f, 0.1f, 0.07f);           // body colour
     public Color Trim { get; init; } = new(0.1f, 0.1f, 0.11f);             // bumpers
-    public Color Glass { get; init; } = new(0.12f, 0.16f, 0.2f);           // tinted glass; its material makes it see-through
+    public Color Glass { get; init; } = new(0.42f, 0.52f, 0.6f);           // tinted glass; its material makes it see-through
     public Color HeadLamp { get; init; } = new(1f, 0.97f, 0.86f);
     public Color BrakeLamp { get; init; } = new(0.75f, 0.03f, 0.03f);
     public Color ReverseLamp { get; init; } = new(0.95f, 0.95f, 0.95f);

@@ -51,7 +51,7 @@ public static class FirstCarTemplate
     private sealed class CarMaterials
     {
         public readonly Material Paint = new("Car paint");
-        public readonly Material Glass = new("Car glass", new Color(1f, 1f, 1f, 0.55f));
+        public readonly Material Glass = new("Car glass", new Color(1f, 1f, 1f, 0.4f));
         public readonly Material Lamp = new("Car lamp") { EmissionColor = new Color(0.25f, 0.25f, 0.22f) };
         public readonly Material Rubber = new("Tyre");
     }
@@ -77,7 +77,7 @@ public static class FirstCarTemplate
         }
         // A dark cabin behind the glass, so the view does not pass through the car.
         var cabin = runtime.CreateObject("Interior", group.Node);
-        cabin.Node.LocalPosition = new Vector3(0f, 0.78f, -0.35f);
+        cabin.Node.LocalPosition = new Vector3(0f, 0.62f, -0.35f);
         cabin.AddMeshRenderer(MeshPrimitives.Box(new Vector3(1.5f, 0.5f, 2.2f), new Color(0.06f, 0.06f, 0.07f), "Interior"), materials.Paint);
     }
 
