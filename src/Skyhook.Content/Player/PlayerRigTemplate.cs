@@ -27,6 +27,8 @@ public static class PlayerRigTemplate
         var root = runtime.CreateTemplate(Name, _ => { });
         var player = root.AddComponent<PlayerController>();
         var input = runtime.CreateObject("Input", root.Node).AddComponent<CarControllerInput>();
+        // The named axes and buttons carry the keyboard and the gamepad (sticks, triggers, buttons, d-pad) together.
+        input.UseBindingsFromInputManager = true;
         var camera = BuildCamera(runtime, root, input);
         player.InitializeObjects = [input, camera];
         return player;
