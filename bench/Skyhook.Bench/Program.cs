@@ -6,6 +6,8 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["frame"] = FrameOverheadBench.Run,
     ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
+    ["physics"] = PhysicsStepBench.Run,
+    ["render"] = RenderBench.Run,
     ["vehicles"] = VehicleWorkloadBench.Run,
     ["wheels"] = WheelStepBench.Run,
 };

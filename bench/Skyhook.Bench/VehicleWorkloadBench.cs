@@ -11,10 +11,14 @@ namespace Skyhook.Bench;
 /// 1500 kg cars on four wheel colliders, full throttle and a slow sinusoidal steer), timed over
 /// 1000 fixed steps after 50 warm-up steps, with sanity figures printed after the timing.
 ///
-/// Arguments: --variant bare|car, --cars N (or a list "1,10,50,100"), --runs R (each run in its own
+/// Variants: bare (chassis and wheel colliders with a constant drive torque), car (the game's car
+/// component with its engine, gearbox, steering and driver aids on the same body and wheels) and
+/// both (the default: each N runs bare, then car, and the car's cost is printed as a ratio).
+///
+/// Arguments: --variant bare|car|both, --cars N (or a list "1,10,50,100"), --runs R (each run in its own
 /// process, pinned to --core C with taskset when it is there; median and range are printed).
 /// </summary>
-public static class VehicleWorkloadBench
+public static partial class VehicleWorkloadBench
 {
     private const float Dt = 0.02f;
     private const int WarmupSteps = 50;
@@ -44,39 +48,62 @@ public static class VehicleWorkloadBench
     public static void Run(string[] args)
     {
         var options = Options.Parse(args);
-        if (options.Variant == "car")
+        string[] variants = options.Variant switch
         {
-            Console.WriteLine("variant car: not available yet; the game's car component (engine, gearbox, driver aids) is not built.");
-            return;
-        }
-        if (options.Variant != "bare")
+            "both" => ["bare", "car"],
+            "bare" or "car" => [options.Variant],
+            _ => [],
+        };
+        if (variants.Length == 0)
         {
-            Console.Error.WriteLine($"Unknown variant '{options.Variant}'. Known: bare, car.");
+            Console.Error.WriteLine($"Unknown variant '{options.Variant}'. Known: bare, car, both.");
             return;
         }
         if (!args.Contains("--quiet"))
-            PrintModels();
+            PrintModels(variants);
         foreach (int cars in options.Cars)
         {
-            if (options.Runs > 1)
-                RunInProcesses(cars, options);
-            else
-                PrintRun(MeasureOnce(cars), cars);
+            var rates = new List<double>();
+            foreach (string variant in variants)
+            {
+                double? rate;
+                if (options.Runs > 1)
+                {
+                    rate = RunInProcesses(cars, options, variant);
+                }
+                else
+                {
+                    var result = MeasureOnce(cars, variant);
+                    PrintRun(result, cars, variants.Length > 1 ? variant : null);
+                    rate = result.VehicleStepsPerSecond;
+                }
+                if (rate is not null)
+                    rates.Add(rate.Value);
+            }
+            if (rates.Count == 2)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"cars {cars}: car costs {rates[0] / rates[1]:0.00} x bare per vehicle-step"));
         }
     }
 
-    private static void PrintModels()
+    private static void PrintModels(string[] variants)
     {
+        if (variants.Contains("car"))
+            PrintCarModel();
+        if (!variants.Contains("bare"))
+            return;
         Console.WriteLine("variant bare: chassis body + 4 wheel colliders; tyre model: slip-ratio / lateral-slip friction curves at their defaults,");
-        Console.WriteLine("  one combined grip budget, sub-stepped (40 m/s threshold, 100 sub-steps below, 20 above); drivetrain: 1050 N m on each rear wheel.");
+        Console.WriteLine("  one combined grip budget, sub-stepped (40 m/s threshold, 100 sub-steps below, 20 above: curves and body response in stages");
+        Console.WriteLine("  of 2 ms, wheel spin integrated over every sub-step); drivetrain: 1050 N m on each rear wheel.");
     }
 
-    private static void PrintRun(Result r, int cars)
+    private static void PrintRun(Result r, int cars, string? variant = null)
     {
+        string label = variant is null ? "" : variant + " ";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"cars {cars}: {r.MsPerStep:0.0000} ms/step, {r.VehicleStepsPerSecond:0} vehicle-steps/s, allocated {r.BytesPerStep:0} B/step"));
+            $"{label}cars {cars}: {r.MsPerStep:0.0000} ms/step, {r.VehicleStepsPerSecond:0} vehicle-steps/s, allocated {r.BytesPerStep:0} B/step"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  sanity: speed {r.Sanity.MeanSpeed:0.00} m/s, displacement {r.Sanity.MeanDisplacement:0.0} m, height {r.Sanity.MeanHeight:0.000} m, heading {r.Sanity.Heading:0.0} deg, wheels in contact {r.Sanity.ContactFraction:P0}, upright {r.Sanity.Upright}/{cars} (lowest up.y {r.Sanity.LowestUp:0.000})"));
+            $"  sanity: speed {r.Sanity.MeanSpeed:0.00} m/s, displacement {r.Sanity.MeanDisplacement:0.0} m, height {r.Sanity.MeanHeight:0.000} m, heading {r.Sanity.Heading:0.0} deg, wheels in contact {r.Sanity.ContactFraction:P0}, upright {r.Sanity.Upright}/{cars} (lowest up.y {r.Sanity.LowestUp:0.000}), chassis inertia {r.Sanity.Inertia.X:0}/{r.Sanity.Inertia.Y:0}/{r.Sanity.Inertia.Z:0} kg m^2"));
     }
 
     // ---- one measured run ----
@@ -84,18 +111,28 @@ public static class VehicleWorkloadBench
     private readonly record struct Result(double MsPerStep, double VehicleStepsPerSecond, double BytesPerStep, Sanity Sanity);
 
     private readonly record struct Sanity(float MeanSpeed, float MeanDisplacement, float MeanHeight, float Heading,
-        float ContactFraction, int Upright, float LowestUp);
+        float ContactFraction, int Upright, float LowestUp, Vector3 Inertia);
 
-    private static Result MeasureOnce(int cars)
+    private interface IWorkload : IDisposable
+    {
+        void Step(int step);
+        Sanity Sanity();
+    }
+
+    private static IWorkload Create(string variant, int cars) => variant == "car" ? new CarWorkload(cars) : new Workload(cars);
+
+    private static Result MeasureOnce(int cars, string variant)
     {
         // Tiered compilation: a throwaway world first, long enough in steps and in time for the
         // hot methods to reach their optimised tier before the timed world starts.
-        var throwaway = new Workload(Math.Min(cars, 10));
-        var warming = Stopwatch.StartNew();
-        for (int s = 0; s < ThrowawaySteps || warming.Elapsed.TotalSeconds < ThrowawaySeconds; s++)
-            throwaway.Step(s);
+        using (var throwaway = Create(variant, Math.Min(cars, 10)))
+        {
+            var warming = Stopwatch.StartNew();
+            for (int s = 0; s < ThrowawaySteps || warming.Elapsed.TotalSeconds < ThrowawaySeconds; s++)
+                throwaway.Step(s);
+        }
 
-        var workload = new Workload(cars);
+        using var workload = Create(variant, cars);
         for (int s = 0; s < WarmupSteps; s++)
             workload.Step(s);
         GC.Collect();
@@ -109,7 +146,7 @@ public static class VehicleWorkloadBench
         return new Result(1000.0 * seconds / TimedSteps, cars * TimedSteps / seconds, allocated / (double)TimedSteps, workload.Sanity());
     }
 
-    private sealed class Workload
+    private sealed class Workload : IWorkload
     {
         private readonly Runtime _runtime = new();
         private readonly RigidBody[] _bodies;
@@ -181,61 +218,68 @@ public static class VehicleWorkloadBench
             _runtime.RunFrame(Dt);
         }
 
-        public Sanity Sanity()
+        public Sanity Sanity() => MeasureSanity(_bodies, _starts, _wheels);
+
+        public void Dispose()
         {
-            float speed = 0f, displacement = 0f, height = 0f, sinSum = 0f, cosSum = 0f, lowestUp = float.MaxValue;
-            int upright = 0, contacts = 0;
-            for (int i = 0; i < _bodies.Length; i++)
-            {
-                var body = _bodies[i];
-                var node = body.Node;
-                speed += body.Velocity.Length();
-                var moved = node.Position - _starts[i];
-                displacement += new Vector2(moved.X, moved.Z).Length();
-                height += node.Position.Y;
-                var forward = node.Forward;
-                float heading = MathF.Atan2(forward.X, forward.Z);
-                sinSum += MathF.Sin(heading);
-                cosSum += MathF.Cos(heading);
-                float up = node.Up.Y;
-                if (up > 0.7f)
-                {
-                    upright++;
-                    lowestUp = MathF.Min(lowestUp, up);
-                }
-            }
-            foreach (var wheel in _wheels)
-                if (wheel.IsGrounded)
-                    contacts++;
-            int n = _bodies.Length;
-            return new Sanity(speed / n, displacement / n, height / n, MathF.Atan2(sinSum, cosSum) * (180f / MathF.PI),
-                contacts / (float)_wheels.Length, upright, upright > 0 ? lowestUp : float.NaN);
         }
+    }
+
+    private static Sanity MeasureSanity(RigidBody[] bodies, Vector3[] starts, WheelCollider[] wheels)
+    {
+        float speed = 0f, displacement = 0f, height = 0f, sinSum = 0f, cosSum = 0f, lowestUp = float.MaxValue;
+        int upright = 0, contacts = 0;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var body = bodies[i];
+            var node = body.Node;
+            speed += body.Velocity.Length();
+            var moved = node.Position - starts[i];
+            displacement += new Vector2(moved.X, moved.Z).Length();
+            height += node.Position.Y;
+            var forward = node.Forward;
+            float heading = MathF.Atan2(forward.X, forward.Z);
+            sinSum += MathF.Sin(heading);
+            cosSum += MathF.Cos(heading);
+            float up = node.Up.Y;
+            if (up > 0.7f)
+            {
+                upright++;
+                lowestUp = MathF.Min(lowestUp, up);
+            }
+        }
+        foreach (var wheel in wheels)
+            if (wheel.IsGrounded)
+                contacts++;
+        int n = bodies.Length;
+        return new Sanity(speed / n, displacement / n, height / n, MathF.Atan2(sinSum, cosSum) * (180f / MathF.PI),
+            contacts / (float)wheels.Length, upright, upright > 0 ? lowestUp : float.NaN, RigidBodyInertia.Principal(bodies[0]));
     }
 
     // ---- several runs, one process each ----
 
-    private static void RunInProcesses(int cars, Options options)
+    private static double? RunInProcesses(int cars, Options options, string variant)
     {
         var rates = new List<double>();
         var times = new List<double>();
         for (int run = 0; run < options.Runs; run++)
         {
-            var (rate, ms, output) = RunChild(cars, options);
+            var (rate, ms, output) = RunChild(cars, options, variant);
             if (run == 0 || rate is null)
                 Console.Write(output);
             if (rate is null)
-                return;
+                return null;
             rates.Add(rate.Value);
             times.Add(ms!.Value);
         }
         rates.Sort();
         times.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"cars {cars}, {options.Runs} runs: median {times[times.Count / 2]:0.0000} ms/step ({times[0]:0.0000}..{times[^1]:0.0000}), median {rates[rates.Count / 2]:0} vehicle-steps/s ({rates[0]:0}..{rates[^1]:0})"));
+            $"{variant} cars {cars}, {options.Runs} runs: median {times[times.Count / 2]:0.0000} ms/step ({times[0]:0.0000}..{times[^1]:0.0000}), median {rates[rates.Count / 2]:0} vehicle-steps/s ({rates[0]:0}..{rates[^1]:0})"));
+        return rates[rates.Count / 2];
     }
 
-    private static (double? Rate, double? Ms, string Output) RunChild(int cars, Options options)
+    private static (double? Rate, double? Ms, string Output) RunChild(int cars, Options options, string variant)
     {
         string self = Environment.ProcessPath ?? "dotnet";
         string entry = typeof(VehicleWorkloadBench).Assembly.Location;
@@ -246,7 +290,7 @@ public static class VehicleWorkloadBench
             arguments.AddRange(["-c", options.Core.ToString(CultureInfo.InvariantCulture), self]);
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             arguments.Add(entry);
-        arguments.AddRange(["vehicles", "--variant", "bare", "--cars", cars.ToString(CultureInfo.InvariantCulture), "--runs", "1", "--quiet"]);
+        arguments.AddRange(["vehicles", "--variant", variant, "--cars", cars.ToString(CultureInfo.InvariantCulture), "--runs", "1", "--quiet"]);
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
         // Pinned to one core, the runtime's background tier-up waits behind the busy main thread and
         // the timed loop would still run unoptimised code; start counting calls at once instead.
@@ -272,7 +316,7 @@ public static class VehicleWorkloadBench
     {
         public static Options Parse(string[] args)
         {
-            string variant = "bare";
+            string variant = "both";
             int[] cars = [1, 10, 50, 100];
             int runs = 5, core = 2;
             for (int i = 0; i + 1 < args.Length; i++)

@@ -121,7 +121,7 @@ public sealed class WindowHost
 
     private void ApplyFrameRate()
     {
-        int fps = Math.Max(0, Runtime.Rendering.Settings.TargetFrameRate);
+        int fps = Math.Max(0, Runtime.Application.TargetFrameRate);
         if (fps == _appliedFrameRate)
             return;
         Raylib.SetTargetFPS(fps);

@@ -11,12 +11,12 @@ public static class SandboxScene
 
     public static void Build(Runtime runtime)
     {
-        var sun = runtime.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(42f, 30f, 0f)));
+        var sun = runtime.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(45f, 70f, 0f)));
         sun.AddComponent<Light>().Intensity = 1.1f;
 
-        var camera = runtime.CreateObject("Main Camera", new Vector3(-7f, 5.5f, -9f), Quaternion.Identity);
+        var camera = runtime.CreateObject("Main Camera", new Vector3(-6f, 4f, -5f), Quaternion.Identity);
         camera.Tag = Camera.MainCameraTag;
-        camera.Node.Rotation = VirtualCamera.LookRotation(Vector3.Normalize(new Vector3(3f, 1f, 8f) - camera.Node.Position));
+        camera.Node.Rotation = VirtualCamera.LookRotation(Vector3.Normalize(new Vector3(1f, 0.8f, 9f) - camera.Node.Position));
         camera.AddComponent<Camera>().FieldOfView = 55f;
         camera.AddComponent<CameraBrain>();
 
@@ -31,6 +31,8 @@ public static class SandboxScene
         AddShape(runtime, "Crate", MeshPrimitives.Box(new Vector3(1.2f), new Color(0.85f, 0.45f, 0.20f)), new Vector3(4f, 0.6f, 4f), 20f);
         AddShape(runtime, "Crate 2", MeshPrimitives.Box(new Vector3(1f, 2f, 1f), new Color(0.30f, 0.45f, 0.85f)), new Vector3(-3.5f, 1f, 6f), -15f);
         AddShape(runtime, "Ball", MeshPrimitives.Sphere(0.9f, 16, 32, new Color(0.90f, 0.20f, 0.25f)), new Vector3(2.5f, 0.9f, 12f), 0f);
+        // Hangs in the air past the ramp's lip: its shadow on the grass shows where it is over the ground.
+        AddShape(runtime, "Jumper", MeshPrimitives.Box(new Vector3(1.8f, 0.7f, 3.6f), new Color(0.95f, 0.8f, 0.15f)), new Vector3(2.8f, 2.4f, 9f), 8f);
         AddShape(runtime, "Pillar", MeshPrimitives.Cylinder(0.5f, 3f, 24, new Color(0.85f, 0.85f, 0.80f)), new Vector3(-5f, 1.5f, 12f), 0f);
 
         var marker = runtime.CreateObject("Marker", new Vector3(0, 3.2f, 11f), Quaternion.Identity);

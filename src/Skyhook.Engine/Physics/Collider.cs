@@ -83,6 +83,9 @@ public abstract class Collider : Component
             Runtime.Physics.MarkStructureDirty();
     }
 
+    /// <summary>True for a collider without a body that still moves about and meets static triggers.</summary>
+    internal virtual bool MovesOnItsOwn => false;
+
     /// <summary>True when this collider can be part of a moving body (static-only shapes say false).</summary>
     internal virtual bool SupportsBodies => true;
 

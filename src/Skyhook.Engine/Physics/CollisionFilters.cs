@@ -5,7 +5,8 @@ using Jitter2.LinearMath;
 namespace Skyhook.Engine.Physics;
 
 /// <summary>
-/// Pair filters of the world. Broad phase: bodies joined with collision off never touch. Narrow
+/// Pair filters of the world. Broad phase: two static colliders never pair, and bodies joined
+/// with collision off never touch. Narrow
 /// phase: a pair with a trigger in it is noted for trigger reports and produces no contact;
 /// everything else goes through the library's triangle-edge filter (less snagging on mesh edges).
 /// </summary>
@@ -25,7 +26,11 @@ internal sealed class CollisionFilters : IBroadPhaseFilter, INarrowPhaseFilter
             return true;
         var ha = a.Owner.Host;
         var hb = b.Owner.Host;
-        return ha is null || hb is null || !_world.CollisionIgnored(ha, hb);
+        // Static triggers ride on pinned dynamic bodies so that kinematic bodies are tested
+        // against them; against other static colliders they must see nothing.
+        if (ha is null || hb is null)
+            return ha is not null || hb is not null || a.Owner.MovesOnItsOwn || b.Owner.MovesOnItsOwn;
+        return !_world.CollisionIgnored(ha, hb);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -12,13 +12,23 @@ namespace Skyhook.Engine.Physics;
 /// Limited linear axes share one limit: the anchor may stray at most <see cref="LinearLimit"/> from
 /// the connected anchor (rewritable every step, softened by <see cref="LinearLimitSpring"/>).
 /// Angular x is the twist about the primary axis (low and high limits); y and z are swings with
-/// symmetric limits.
+/// symmetric limits. Changing a motion or an angular limit remakes the joint around its rest pose.
 /// </summary>
 public sealed class ConfigurableJoint : Joint
 {
     private Vector3 _axis = Vector3.UnitX;
     private Vector3 _secondaryAxis = Vector3.UnitY;
     private float _linearLimit;
+    private JointMotion _xMotion = JointMotion.Locked;
+    private JointMotion _yMotion = JointMotion.Limited;
+    private JointMotion _zMotion = JointMotion.Locked;
+    private JointMotion _angularXMotion = JointMotion.Limited;
+    private JointMotion _angularYMotion = JointMotion.Limited;
+    private JointMotion _angularZMotion = JointMotion.Limited;
+    private float _lowAngularXLimit = -45f;
+    private float _highAngularXLimit = 45f;
+    private float _angularYLimit = 45f;
+    private float _angularZLimit = 45f;
 
     [NonSerialized] private DistanceLimit? _distance;
     [NonSerialized] private readonly List<Constraint> _linearParts = new();
@@ -38,24 +48,64 @@ public sealed class ConfigurableJoint : Joint
         set { _secondaryAxis = Direction(value, Vector3.UnitY); Rebuild(); }
     }
 
-    public JointMotion XMotion { get; set; } = JointMotion.Locked;
-    public JointMotion YMotion { get; set; } = JointMotion.Limited;
-    public JointMotion ZMotion { get; set; } = JointMotion.Locked;
-    public JointMotion AngularXMotion { get; set; } = JointMotion.Limited;
-    public JointMotion AngularYMotion { get; set; } = JointMotion.Limited;
-    public JointMotion AngularZMotion { get; set; } = JointMotion.Limited;
+    public JointMotion XMotion
+    {
+        get => _xMotion;
+        set { _xMotion = value; Rebuild(); }
+    }
+    public JointMotion YMotion
+    {
+        get => _yMotion;
+        set { _yMotion = value; Rebuild(); }
+    }
+    public JointMotion ZMotion
+    {
+        get => _zMotion;
+        set { _zMotion = value; Rebuild(); }
+    }
+    public JointMotion AngularXMotion
+    {
+        get => _angularXMotion;
+        set { _angularXMotion = value; Rebuild(); }
+    }
+    public JointMotion AngularYMotion
+    {
+        get => _angularYMotion;
+        set { _angularYMotion = value; Rebuild(); }
+    }
+    public JointMotion AngularZMotion
+    {
+        get => _angularZMotion;
+        set { _angularZMotion = value; Rebuild(); }
+    }
 
     /// <summary>Lowest twist about the primary axis, degrees.</summary>
-    public float LowAngularXLimit { get; set; } = -45f;
+    public float LowAngularXLimit
+    {
+        get => _lowAngularXLimit;
+        set { _lowAngularXLimit = value; Rebuild(); }
+    }
 
     /// <summary>Highest twist about the primary axis, degrees.</summary>
-    public float HighAngularXLimit { get; set; } = 45f;
+    public float HighAngularXLimit
+    {
+        get => _highAngularXLimit;
+        set { _highAngularXLimit = value; Rebuild(); }
+    }
 
     /// <summary>Swing limit about the secondary axis, degrees either way.</summary>
-    public float AngularYLimit { get; set; } = 45f;
+    public float AngularYLimit
+    {
+        get => _angularYLimit;
+        set { _angularYLimit = value; Rebuild(); }
+    }
 
     /// <summary>Swing limit about the third axis, degrees either way.</summary>
-    public float AngularZLimit { get; set; } = 45f;
+    public float AngularZLimit
+    {
+        get => _angularZLimit;
+        set { _angularZLimit = value; Rebuild(); }
+    }
 
     /// <summary>How far (m) the anchor may move from the connected anchor along the limited axes; may be rewritten every step.</summary>
     public float LinearLimit
@@ -70,16 +120,13 @@ public sealed class ConfigurableJoint : Joint
     /// <summary>Damper of the linear limit, N s/m.</summary>
     public float LinearLimitDamper { get; set; }
 
-    /// <summary>Rebuilds the joint from the current transforms (after the motions or limits were changed).</summary>
-    public void Reconfigure() => Rebuild();
-
     internal override void CreateConstraints(PhysicsWorld world, JBody own, JBody other)
     {
         var w = world.World;
-        var anchor = Node.TransformPoint(Anchor);
+        var anchor = BuildPoint(Anchor);
         var connected = WorldPoint(ConnectedBody, ConnectedAnchor);
-        var x = Vector3.Normalize(Node.TransformDirection(_axis));
-        var y = Node.TransformDirection(_secondaryAxis);
+        var x = Vector3.Normalize(BuildDirection(_axis));
+        var y = BuildDirection(_secondaryAxis);
         y = y - x * Vector3.Dot(x, y);
         y = y.LengthSquared() > 1e-8f ? Vector3.Normalize(y) : AnyPerpendicular(x);
         var z = Vector3.Cross(x, y);

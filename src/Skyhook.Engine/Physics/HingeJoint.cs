@@ -20,15 +20,10 @@ public sealed class HingeJoint : Joint
     [NonSerialized] private BallSocket? _socket;
     [NonSerialized] private HingeAngle? _angle;
     [NonSerialized] private AngularMotor? _drive;
-    [NonSerialized] private Vector3 _worldAxisInOwn;
+    [NonSerialized] private Vector3 _builtAxis; // local axis the constraints were made with
     [NonSerialized] private float _lastSpeed;
     private bool _useMotor;
     private JointMotor _motor;
-
-    public HingeJoint()
-    {
-        BreakForce = float.PositiveInfinity;
-    }
 
     /// <summary>Hinge axis in this body's local frame.</summary>
     public Vector3 Axis
@@ -65,9 +60,9 @@ public sealed class HingeJoint : Joint
 
     internal override void CreateConstraints(PhysicsWorld world, JBody own, JBody other)
     {
-        var anchor = Node.TransformPoint(Anchor);
-        var axis = Node.TransformDirection(_axis);
-        _worldAxisInOwn = _axis;
+        var anchor = BuildPoint(Anchor);
+        var axis = BuildDirection(_axis);
+        _builtAxis = _axis;
         _socket = world.World.CreateConstraint<BallSocket>(own, other);
         _socket.Initialize(anchor.ToJ());
         _socket.Anchor2 = WorldPoint(ConnectedBody, ConnectedAnchor).ToJ();
@@ -99,7 +94,7 @@ public sealed class HingeJoint : Joint
     {
         if (!Built || OwnBody is null || _angle is null)
             return;
-        var axis = Node.TransformDirection(_worldAxisInOwn);
+        var axis = Node.TransformDirection(_builtAxis);
         if (UseSpring)
         {
             float angle = AngleRadians;
@@ -140,7 +135,7 @@ public sealed class HingeJoint : Joint
     {
         if (OwnBody is null)
             return 0f;
-        var axis = Node.TransformDirection(_worldAxisInOwn);
+        var axis = Node.TransformDirection(_builtAxis);
         var rel = OwnBody.AngularVelocity - (BuiltConnected?.AngularVelocity ?? Vector3.Zero);
         return Vector3.Dot(rel, axis);
     }

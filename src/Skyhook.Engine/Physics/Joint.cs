@@ -23,19 +23,37 @@ public abstract class Joint : Component
     [NonSerialized] internal float PeakForce;
     [NonSerialized] internal float PeakTorque;
     [NonSerialized] internal readonly List<Constraint> Parts = new();
+    [NonSerialized] private Quaternion _capturedOwn = Quaternion.Identity;
+    [NonSerialized] private Quaternion _capturedConnected = Quaternion.Identity;
+    [NonSerialized] private Vector3 _buildPosition;
+    [NonSerialized] private Quaternion _buildRotation = Quaternion.Identity;
+    [NonSerialized] private Vector3 _buildScale = Vector3.One;
+    private Vector3 _anchor;
+    private Vector3 _connectedAnchor;
 
-    /// <summary>The other body; null joins this body to the world.</summary>
+    /// <summary>
+    /// The other body; null joins this body to the world. Assigning it (like adding the joint)
+    /// takes the two bodies' present rotations as the joint's rest orientation.
+    /// </summary>
     public RigidBody? ConnectedBody
     {
         get => _connectedBody;
-        set { _connectedBody = value; Rebuild(); }
+        set { _connectedBody = value; CaptureFrame(); Rebuild(); }
     }
 
     /// <summary>Anchor in this body's local frame, m.</summary>
-    public Vector3 Anchor { get; set; }
+    public Vector3 Anchor
+    {
+        get => _anchor;
+        set { _anchor = value; Rebuild(); }
+    }
 
     /// <summary>Anchor in the connected body's local frame (world when none), m.</summary>
-    public Vector3 ConnectedAnchor { get; set; }
+    public Vector3 ConnectedAnchor
+    {
+        get => _connectedAnchor;
+        set { _connectedAnchor = value; Rebuild(); }
+    }
 
     /// <summary>Force above which the joint breaks, N.</summary>
     public float BreakForce { get; set; } = float.PositiveInfinity;
@@ -62,7 +80,17 @@ public abstract class Joint : Component
     /// <summary>The connected anchor's current world position.</summary>
     public Vector3 WorldConnectedAnchor => BuiltConnected is { } c ? c.Node.TransformPoint(ConnectedAnchor) : ConnectedAnchor;
 
-    protected sealed override void OnEnable() => Runtime.Physics.Register(this);
+    protected sealed override void OnEnable()
+    {
+        CaptureFrame();
+        Runtime.Physics.Register(this);
+    }
+
+    private void CaptureFrame()
+    {
+        _capturedOwn = Node.Rotation;
+        _capturedConnected = _connectedBody?.Node.Rotation ?? Quaternion.Identity;
+    }
 
     protected sealed override void OnDisable() => Runtime.Physics.Unregister(this);
 
@@ -95,7 +123,7 @@ public abstract class Joint : Component
         BuiltConnected = _connectedBody;
         var world = Runtime.Physics;
         var other = _connectedBody?.Body ?? world.World.NullBody;
-        CreateConstraints(world, own.Body, other);
+        BuildAtRestOrientation(world, own, other);
         foreach (var c in Parts)
             Stiffen(c);
         if (!_enableCollision && _connectedBody is not null)
@@ -118,6 +146,39 @@ public abstract class Joint : Component
         OwnBody = null;
         BuiltConnected = null;
     }
+
+    // The library takes the bodies' orientations at creation as the rest pose. Ours is the one
+    // captured when the joint was added or connected: this body is turned into it (relative to the
+    // connected body as it is now) while the constraints are made, then put back.
+    private void BuildAtRestOrientation(PhysicsWorld world, RigidBody own, JBody other)
+    {
+        var connectedNow = _connectedBody?.Node.Rotation ?? Quaternion.Identity;
+        var rest = Quaternion.Normalize(connectedNow * Quaternion.Conjugate(_capturedConnected) * _capturedOwn);
+        _buildPosition = Node.Position;
+        _buildRotation = rest;
+        _buildScale = Node.LossyScale;
+        var body = own.Body!;
+        bool turn = MathF.Abs(Quaternion.Dot(rest, Node.Rotation)) < 1f - 1e-7f;
+        var position = body.Position;
+        var orientation = body.Orientation;
+        if (turn)
+        {
+            body.Orientation = rest.ToJ();
+            body.Position = own.BodyOriginFor(_buildPosition, rest).ToJ();
+        }
+        CreateConstraints(world, body, other);
+        if (turn)
+        {
+            body.Position = position;
+            body.Orientation = orientation;
+        }
+    }
+
+    /// <summary>A point of this body's local frame in the world, at the rest pose the constraints are made in.</summary>
+    internal Vector3 BuildPoint(Vector3 local) => _buildPosition + Vector3.Transform(local * _buildScale, _buildRotation);
+
+    /// <summary>A direction of this body's local frame in the world, at the rest pose.</summary>
+    internal Vector3 BuildDirection(Vector3 local) => Vector3.Transform(local, _buildRotation);
 
     // The library's default softness is a fixed compliance, not scaled by mass: joints between
     // bodies of hundreds of kilograms turned into weak springs. Rigid parts get none.

@@ -78,7 +78,7 @@ public sealed class MeshCollider : Collider
             return;
         var vertices = new JVector[raw.Length];
         for (int i = 0; i < raw.Length; i++)
-            vertices[i] = pose.Apply(raw[i]).ToJ();
+            vertices[i] = (pose.Apply(raw[i]) + TerrainCollider.TriangleEdgeOffset).ToJ();
         TriangleMesh mesh;
         try
         {

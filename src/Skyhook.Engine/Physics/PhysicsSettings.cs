@@ -22,7 +22,4 @@ public sealed record PhysicsSettings
 
     /// <summary>Step on the library's worker threads; off by default (results stay identical in deterministic mode).</summary>
     public bool MultiThreaded { get; init; }
-
-    /// <summary>Fastest speed, m/s, at which a contact pushes overlapping bodies apart.</summary>
-    public float MaxDepenetrationSpeed { get; init; } = 5f;
 }

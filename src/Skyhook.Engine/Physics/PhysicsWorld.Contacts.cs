@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Skyhook.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -28,7 +29,17 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityB;
         public bool Fresh;
         public bool Ended;
+        public ulong Key1; // the two shape ids, for a report order that does not depend on threads
+        public ulong Key2;
     }
+
+    // A delegate made once: sorting a span with it allocates nothing.
+    private static readonly Comparison<ContactRecord> ContactOrder = static (a, b) =>
+    {
+        int c = a.Key1.CompareTo(b.Key1);
+        return c != 0 ? c : a.Key2.CompareTo(b.Key2);
+    };
+    private int _orderedContacts;
 
     /// <summary>Collider pairs in contact right now (each reported to both sides).</summary>
     public int ContactPairCount => _contactIndex.Count;
@@ -52,6 +63,8 @@ public sealed partial class PhysicsWorld
         r.ImpulseOnB = Vector3.Zero;
         r.Fresh = true;
         r.Ended = false;
+        r.Key1 = data.Key.Key1;
+        r.Key2 = data.Key.Key2;
         _contactIndex[arbiter] = r;
         _contacts.Add(r);
     }
@@ -68,7 +81,13 @@ public sealed partial class PhysicsWorld
     {
         CompactContacts();
         foreach (var r in _contacts)
+        {
             r.ImpulseOnB = Vector3.Zero;
+            // Friction and bounciness written during a contact apply from the next step.
+            ref var data = ref r.Arbiter.Handle.Data;
+            data.Friction = 0.5f * (r.A.Friction + r.B.Friction);
+            data.Restitution = MathF.Max(r.A.Bounciness, r.B.Bounciness);
+        }
     }
 
     private void CompactContacts()
@@ -87,6 +106,7 @@ public sealed partial class PhysicsWorld
             _contacts[w++] = r;
         }
         _contacts.RemoveRange(w, _contacts.Count - w);
+        _orderedContacts = _contacts.Count;
     }
 
     private void CaptureApproachVelocities()
@@ -139,6 +159,10 @@ public sealed partial class PhysicsWorld
 
     private void ReportContacts()
     {
+        // New contacts arrive in the order the narrow phase made them, which differs when it runs
+        // on several threads: sort them by shape ids so reports come in the same order every run.
+        if (_orderedContacts < _contacts.Count)
+            CollectionsMarshal.AsSpan(_contacts)[_orderedContacts..].Sort(ContactOrder);
         int count = _contacts.Count; // reports may add records (a body enabled in a callback); those wait a step
         for (int i = 0; i < count; i++)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Skyhook.Engine.Core;
 
 namespace Skyhook.Engine.Physics;
@@ -16,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<TriggerPair> _triggerPool = new();
     private readonly object _triggerLock = new();
     private int _ghostCount;
+    private int _reportedPairs;
 
     private sealed class TriggerPair
     {
@@ -85,6 +87,11 @@ public sealed partial class PhysicsWorld
 
     private void ReportTriggers()
     {
+        // Pairs found this step were added in whatever order the narrow phase met them (several
+        // threads when stepping multithreaded): sort them by collider ids so reports come in the
+        // same order every run.
+        if (_reportedPairs < _triggerPairs.Count)
+            CollectionsMarshal.AsSpan(_triggerPairs)[_reportedPairs..].Sort(PairOrder);
         int count = _triggerPairs.Count;
         for (int i = 0; i < count; i++)
         {
@@ -113,7 +120,10 @@ public sealed partial class PhysicsWorld
             }
         }
         CompactTriggerPairs();
+        _reportedPairs = _triggerPairs.Count;
     }
+
+    private static readonly Comparison<TriggerPair> PairOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
     private static bool BothResting(TriggerPair p)
     {

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     private readonly CollisionFilters _filters;
     private bool _structureDirty;
     private bool _stepping;
+    private bool _jointsDirty;
     private bool _depthOrderDirty;
     private uint _syncedTransformWrites = uint.MaxValue;
     private int _nextColliderId = 1;
@@ -148,7 +149,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         MarkStructureDirty();
     }
 
-    internal void MarkStructureDirty() => _structureDirty = true;
+    internal void MarkStructureDirty()
+    {
+        _structureDirty = true;
+        _jointsDirty = true;
+    }
 
     void IHierarchyListener.HierarchyChanged(SceneObject o)
     {
@@ -175,6 +180,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             SyncStructure();
         if (_runtime.TransformWrites != _syncedTransformWrites)
             SyncPoses();
+        if (_jointsDirty)
+        {
+            // After the poses: a joint is made where its bodies are now.
+            _jointsDirty = false;
+            foreach (var j in _joints)
+                j.EnsureConstraints();
+        }
     }
 
     /// <summary>Brings compound membership up to date, except inside a step (hooks may be walking the tree).</summary>
@@ -196,8 +208,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         foreach (var rb in _bodies)
             if (rb.MassDirty)
                 UpdateMass(rb);
-        foreach (var j in _joints)
-            j.EnsureConstraints();
         if (_depthOrderDirty)
             SortBodiesByDepth();
     }
@@ -261,6 +271,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             body.AllowedMotion = MotionAxes.None;
             body.AffectedByGravity = false;
         }
+        else if (c.MovesOnItsOwn)
+            body.MotionType = MotionType.Kinematic; // awake while it moves, so sleeping triggers still see it
         else
             body.MotionType = MotionType.Static;
         c.StaticBody = body;

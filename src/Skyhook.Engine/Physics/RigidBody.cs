@@ -21,6 +21,7 @@ public sealed class RigidBody : Component
     private Vector3 _centerOfMass;
     private bool _isKinematic;
     private bool _useGravity = true;
+    private bool _canSleep = true;
     private RigidBodyConstraints _constraints;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -52,6 +53,8 @@ public sealed class RigidBody : Component
             }
             _mass = value;
             MassDirty = true;
+            if (Body is not null)
+                Runtime.Physics.MarkStructureDirty();
         }
     }
 
@@ -166,6 +169,18 @@ public sealed class RigidBody : Component
         set => Node.Rotation = value;
     }
 
+    /// <summary>Whether the body may fall asleep after resting for a second (on by default; reports go on while asleep).</summary>
+    public bool CanSleep
+    {
+        get => _canSleep;
+        set
+        {
+            _canSleep = value;
+            if (Body is not null)
+                ApplySleep(Body);
+        }
+    }
+
     /// <summary>True while the body rests and is not simulated.</summary>
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
@@ -258,6 +273,7 @@ public sealed class RigidBody : Component
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.Friction = 0f; // pair friction is set per contact from the colliders
         ApplyDamping(fixedDt);
+        ApplySleep(body);
         if (!_isKinematic)
         {
             body.Velocity = _velocity.ToJ();
@@ -283,6 +299,14 @@ public sealed class RigidBody : Component
         float lin = Math.Clamp(1f - MathF.Exp(-_drag * dt), 0f, 1f);
         float ang = Math.Clamp(1f - MathF.Exp(-_angularDrag * dt), 0f, 1f);
         Body.Damping = (lin, ang);
+    }
+
+    private void ApplySleep(JBody body)
+    {
+        // A day of rest before sleeping is as good as never within a session.
+        body.DeactivationTime = _canSleep ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(1);
+        if (!_canSleep)
+            body.SetActivationState(true);
     }
 
     private void WakeIfSleeping()

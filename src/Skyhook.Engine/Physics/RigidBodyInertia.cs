@@ -19,4 +19,25 @@ internal static class RigidBodyInertia
         b.SetMassInertia(new JSymmetricMatrix(moments.X, 0f, 0f, moments.Y, 0f, moments.Z), body.Mass);
         return true;
     }
+
+    /// <summary>
+    /// The body's moments of inertia about its own x, y and z axes through the centre of mass,
+    /// kg m^2 (exact when those are its principal axes); zero when it is not simulated.
+    /// </summary>
+    public static Vector3 Principal(RigidBody body)
+    {
+        if (body.Body is not { } b || !body.IsDynamic)
+            return Vector3.Zero;
+        var rotation = b.Orientation.ToQ();
+        return new Vector3(MomentAbout(b, Vector3.Transform(Vector3.UnitX, rotation)),
+            MomentAbout(b, Vector3.Transform(Vector3.UnitY, rotation)),
+            MomentAbout(b, Vector3.Transform(Vector3.UnitZ, rotation)));
+    }
+
+    private static float MomentAbout(Jitter2.Dynamics.RigidBody b, Vector3 axis)
+    {
+        var inverse = b.Data.InverseInertiaWorld;
+        var turned = JVector.Transform(axis.ToJ(), inverse).ToV();
+        return 1f / Vector3.Dot(axis, turned);
+    }
 }

@@ -25,9 +25,16 @@ public sealed class TerrainCollider : Collider
     {
         if (_data is null)
             return Node.Position.Y;
-        var local = Node.InverseTransformPoint(worldPoint);
-        return Node.TransformPoint(new Vector3(local.X, _data.HeightAt(local.X, local.Z), local.Z)).Y;
+        var shift = Vector3.Transform(TriangleEdgeOffset, Node.Rotation);
+        var local = Node.InverseTransformPoint(worldPoint - shift);
+        return Node.TransformPoint(new Vector3(local.X, _data.HeightAt(local.X, local.Z), local.Z)).Y + shift.Y;
     }
+
+    // The library's ray test counts a ray lying exactly on a triangle edge as outside both
+    // triangles that share it, and with round coordinates (a wheel above a cell line) that happens
+    // exactly. A shift far below anything that matters physically keeps grid edges off round
+    // coordinates; x and z differ so the cell diagonals move off them too.
+    internal static readonly Vector3 TriangleEdgeOffset = new(3.7e-4f, 0f, 2.3e-4f);
 
     internal override bool SupportsBodies => false;
 
@@ -39,7 +46,7 @@ public sealed class TerrainCollider : Collider
         var vertices = new JVector[d.SamplesX * d.SamplesZ];
         for (int z = 0; z < d.SamplesZ; z++)
             for (int x = 0; x < d.SamplesX; x++)
-                vertices[z * d.SamplesX + x] = pose.Apply(new Vector3(x * d.CellSize, d[x, z], z * d.CellSize)).ToJ();
+                vertices[z * d.SamplesX + x] = (pose.Apply(new Vector3(x * d.CellSize, d[x, z], z * d.CellSize)) + TriangleEdgeOffset).ToJ();
         int cells = (d.SamplesX - 1) * (d.SamplesZ - 1);
         var indices = new int[cells * 6];
         int k = 0;

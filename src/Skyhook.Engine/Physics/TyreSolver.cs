@@ -9,26 +9,32 @@ namespace Skyhook.Engine.Physics;
 /// Tyre forces and wheel spin for the grounded wheels of one body over one physics step.
 ///
 /// The tyres are the stiff part of a car: a wheel's spin reacts to its tyre force hundreds of times
-/// faster than the body does, and at low speed the body itself reacts quickly to the tyres. So the
-/// step is cut into sub-steps. In each sub-step every wheel turns its slip into a force, the force
-/// turns the wheel, and the body's velocity at every contact patch is advanced by a response matrix
-/// made once per step from the body's mass and inertia (how a push at one patch, in one direction,
-/// changes the velocity at every patch). Gravity and the suspension loads drift the patch velocities
-/// at a constant rate. The forces of all sub-steps are summed into one impulse per wheel, which the
-/// caller applies to the body at the patch; the body itself is then stepped by the physics world.
-///
-/// Spin is integrated semi-implicitly: the tyre's rising slope damps each sub-step, so a wheel stays
-/// stable however few sub-steps it is given. A brake is a dry friction on the spin: it slows the
-/// wheel toward standing and never turns it the other way.
+/// faster than the body does (a fraction of a millisecond against tens of milliseconds). The step is
+/// therefore integrated on two time scales:
+/// <list type="bullet">
+/// <item>Stages of at most <see cref="LongestStage"/>. At the start of each, every wheel turns its
+/// slip into a force on the friction curves, and at its end the body's velocity at every contact
+/// patch is advanced by the stage's mean forces through a response matrix made once per step from
+/// the body's mass and inertia (how a push at one patch, in one direction, changes the velocity at
+/// every patch). Gravity and the suspension loads drift the patch velocities at a constant rate.</item>
+/// <item>Sub-steps (the configured count per physics step) inside the stages, for the spin. There
+/// the forward force follows the spin along the curve's slope at the stage's start (capped at peak
+/// grip), and the spin is advanced semi-implicitly with that slope as damping, so it stays stable
+/// however few sub-steps it is given. A brake is a dry friction on the spin: it slows the wheel
+/// toward standing and never turns it the other way.</item>
+/// </list>
+/// With as many stages as sub-steps this is the plain sub-stepped solve; a stage of 2 ms keeps the
+/// body's part well inside its own time scale and makes a hundred sub-steps cost little more than a
+/// few. The forces of the whole step are summed into one impulse per wheel, which the caller applies
+/// to the body at the patch; the body itself is then stepped by the physics world.
 ///
 /// Below <see cref="MinimumSlipSpeed"/> the slips share a fixed denominator, which makes the tyre a
 /// damper at a standstill instead of dividing by nearly nothing. A damper alone lets a braked car
 /// creep down a slope, so at those speeds the patch also remembers how far it was pushed (a spring
 /// held by static grip, relaxed once the wheel rolls faster). That spring is what holds the car.
 ///
-/// Cost: a car takes up to a hundred sub-steps per physics step, so the sub-step loop works on four
-/// wheels at once (one SIMD lane per wheel, branches as selects) with every per-step quantity
-/// prepared before it; a sub-step is a few dozen vector operations plus the response product.
+/// The work is done for four wheels at once (one SIMD lane per wheel, branches as selects) with
+/// every per-step quantity prepared before the loops.
 /// </summary>
 internal sealed class TyreSolver
 {
@@ -40,6 +46,13 @@ internal sealed class TyreSolver
 
     private const float InversePatchTime = 1f / PatchTimeConstant;
     private const int Lanes = 4;
+
+    /// <summary>
+    /// Longest stretch of a step over which the tyre curves and the body's response are not
+    /// re-evaluated, s. The body and the patch velocities change over tens of milliseconds, the
+    /// spin over fractions of one; the configured sub-steps integrate the spin inside each stage.
+    /// </summary>
+    public const float LongestStage = 0.002f;
 
     // Per group of four wheels (one lane each). Padding lanes carry no load and no inertia, so they
     // produce no force and never move.
@@ -131,12 +144,19 @@ internal sealed class TyreSolver
         int groups = (wheels.Length + Lanes - 1) / Lanes;
         Prepare(wheels, body, groups);
         float h = dt / substeps;
-        for (int s = 0; s < substeps; s++)
+        int stages = Math.Min(substeps, Math.Max(1, (int)MathF.Ceiling(dt / LongestStage - 1e-4f)));
+        int done = 0;
+        for (int stage = 0; stage < stages; stage++)
         {
+            int end = (int)((long)substeps * (stage + 1) / stages);
+            int count = end - done;
+            done = end;
             for (int g = 0; g < groups; g++)
-                StepLanes(ref _lanes[g], g, h);
-            AdvancePatchVelocities(groups, h);
+                StepStage(ref _lanes[g], g, h, count);
+            AdvancePatchVelocities(groups, h * count);
         }
+        for (int g = 0; g < groups; g++)
+            ReadSlips(ref _lanes[g]);
         Scatter(wheels);
     }
 
@@ -259,10 +279,16 @@ internal sealed class TyreSolver
     private static Vector3 Direction(Span<TyreContact> wheels, int axis) =>
         (axis & 1) == 0 ? wheels[axis >> 1].Forward : wheels[axis >> 1].Side;
 
+    /// <summary>
+    /// One stage of <paramref name="count"/> sub-steps: the tyre curves are evaluated at the stage's
+    /// start, and over its sub-steps the forward force follows the spin along the curve's slope
+    /// (capped at peak grip) while the spin is integrated sub-step by sub-step.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void StepLanes(ref Lane w, int g, float h)
+    private void StepStage(ref Lane w, int g, float h, int count)
     {
         var hv = Vector128.Create(h);
+        var stageTime = Vector128.Create(h * count);
         var minimumSpeed = Vector128.Create(MinimumSlipSpeed);
         var inversePatchTime = Vector128.Create(InversePatchTime);
 
@@ -271,7 +297,7 @@ internal sealed class TyreSolver
         var slipAlong = w.Spin * w.Radius - w.Along;   // patch speed of the tyre over the ground, forward
         var slipAcross = w.Across;
 
-        HoldPatch(ref w, slipAlong, slipAcross, Vector128.LessThan(rolling, minimumSpeed), hv);
+        HoldPatch(ref w, slipAlong, slipAcross, Vector128.LessThan(rolling, minimumSpeed), stageTime);
         var forwardSlip = (slipAlong + w.PatchForward * inversePatchTime) * inverseSpeed;
         var sideSlip = (slipAcross + w.PatchSide * inversePatchTime) * inverseSpeed;
 
@@ -283,17 +309,85 @@ internal sealed class TyreSolver
         var forward = w.ForwardStiffnessLoad * w.Forward.GripPerSlip(combined) * normalizedForward;
         var side = -(w.SideStiffnessLoad * w.Side.GripPerSlip(combined) * normalizedSide);
 
-        // d(force)/d(spin) of the rising curve, for the implicit damping of the spin.
+        // d(force)/d(spin) of the rising curve: the force's change with the spin within the stage,
+        // and the implicit damping that keeps the spin stable.
         var slope = w.Forward.RisingSlope(Vector128.Abs(normalizedForward));
         var spinStiffness = w.ForwardStiffnessLoad * slope * w.Radius * inverseSpeed;
-        w.Spin = SpinAfter(w.Spin, w.Motor - w.Radius * forward, w.Brake, w.Radius * spinStiffness + w.Damping, w.Damping, w.InverseInertia, hv);
+        var implicitDamping = w.Radius * spinStiffness + w.Damping;
+        var peak = w.ForwardStiffnessLoad * w.Forward.ExtremumValue;
+        var startSpin = w.Spin;
+        // SpinAfter with everything that stays fixed through the stage taken out of the loop.
+        var step = hv * w.InverseInertia;
+        var scale = step / (V.One + step * implicitDamping);
+        var brake = w.Brake * scale;
+        var offset = forward - spinStiffness * startSpin;
+        if (!SpinAffine(ref w, startSpin, offset, spinStiffness, peak, implicitDamping, scale, brake, count, out var sum))
+            sum = SpinStepwise(ref w, startSpin, offset, spinStiffness, peak, scale, brake, count);
 
-        _forwardForce[g] = forward;
+        _forwardForce[g] = sum / Vector128.Create((float)count);
         _sideForce[g] = side;
-        w.ForwardImpulse += forward * hv;
-        w.SideImpulse += side * hv;
-        w.ForwardSlip = slipAlong * inverseSpeed;
-        w.SideSlip = slipAcross * inverseSpeed;
+        w.ForwardImpulse += sum * hv;
+        w.SideImpulse += side * stageTime;
+    }
+
+    /// <summary>
+    /// The stage's spin sub-steps one by one: the force follows the spin along the slope, capped at
+    /// peak grip, and the brake stops the wheel rather than turning it back. Returns the sum of the
+    /// forces of the sub-steps.
+    /// </summary>
+    private static V SpinStepwise(ref Lane w, V spin, V offset, V slope, V peak, V scale, V brake, int count)
+    {
+        var sum = V.Zero;
+        for (int j = 0; j < count; j++)
+        {
+            var f = Vector128.MinNative(Vector128.MaxNative(offset + slope * spin, -peak), peak);
+            var free = spin + (w.Motor - w.Radius * f - w.Damping * spin) * scale;
+            spin = Vector128.CopySign(Vector128.MaxNative(Vector128.Abs(free) - brake, V.Zero), free);
+            // The force the implicit step assumed, at the new spin: what the wheel gave, the body gets.
+            sum += Vector128.MinNative(Vector128.MaxNative(offset + slope * spin, -peak), peak);
+        }
+        w.Spin = spin;
+        return sum;
+    }
+
+    /// <summary>
+    /// The same sub-steps when neither the grip cap nor the brake's stop at standing comes into
+    /// play: then each is the affine map spin' = a spin + b, one multiply and add per sub-step. The
+    /// map moves the spin monotonically toward its fixed point, so checking the stage's first and
+    /// last spin shows whether it held all along; false (and nothing changed) when it did not.
+    /// </summary>
+    private static bool SpinAffine(ref Lane w, V start, V offset, V slope, V peak, V implicitDamping, V scale, V brake,
+        int count, out V sum)
+    {
+        var direction = Vector128.ConditionalSelect(Vector128.Equals(start, V.Zero), V.Zero, Vector128.CopySign(V.One, start));
+        var a = V.One - implicitDamping * scale;
+        var b = (w.Motor - w.Radius * offset) * scale - direction * brake;
+        var spin = start;
+        var spins = V.Zero;
+        for (int j = 0; j < count; j++)
+        {
+            spin = a * spin + b;
+            spins += spin;
+        }
+        var unbraked = Vector128.Equals(w.Brake, V.Zero) | Vector128.GreaterThan(spin * direction, V.Zero);
+        var uncapped = Vector128.Equals(peak, V.Zero)
+            | (Vector128.LessThanOrEqual(Vector128.Abs(offset + slope * start), peak) & Vector128.LessThanOrEqual(Vector128.Abs(offset + slope * spin), peak));
+        if (Vector128.ExtractMostSignificantBits(unbraked & uncapped) != 0b1111)
+        {
+            sum = default;
+            return false;
+        }
+        w.Spin = spin;
+        sum = offset * Vector128.Create((float)count) + slope * spins;
+        return true;
+    }
+
+    /// <summary>The slips at the end of the step, in the curves' units.</summary>
+    private static void ReadSlips(ref Lane w)
+    {
+        var inverseSpeed = V.One / Vector128.MaxNative(Vector128.Abs(w.Along), Vector128.Create(MinimumSlipSpeed));
+        w.ForwardSlip = (w.Spin * w.Radius - w.Along) * inverseSpeed;
+        w.SideSlip = w.Across * inverseSpeed;
     }
 
     /// <summary>
@@ -308,17 +402,6 @@ internal sealed class TyreSolver
         var heldSide = Vector128.MinNative(Vector128.MaxNative(w.PatchSide + slipAcross * h, -w.PatchLimitSide), w.PatchLimitSide);
         w.PatchForward = Vector128.ConditionalSelect(slow, heldForward, w.PatchForward * keep);
         w.PatchSide = Vector128.ConditionalSelect(slow, heldSide, w.PatchSide * keep);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static V SpinAfter(V spin, V driveTorque, V brakeTorque, V implicitDamping, V damping, V inverseInertia, V h)
-    {
-        var step = h * inverseInertia;
-        var scale = step / (V.One + step * implicitDamping);
-        var free = spin + (driveTorque - damping * spin) * scale;
-        var brake = brakeTorque * scale;
-        var slower = Vector128.MaxNative(Vector128.Abs(free) - brake, V.Zero);
-        return Vector128.CopySign(slower, free);
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ internal sealed class VehicleWheelSet : IPhysicsStepHook
     private TyreContact[] _contacts = new TyreContact[4];
     private WheelCollider[] _grounded = new WheelCollider[4];
     private float[] _stopImpulse = new float[4];
+    private WheelCollider.SuspensionRay[] _rays = new WheelCollider.SuspensionRay[4];
     private bool _configured;
 
     private VehicleWheelSet(RigidBody body) => Body = body;
@@ -74,14 +75,15 @@ internal sealed class VehicleWheelSet : IPhysicsStepHook
             return;
         KeepAwake(body.Body);
         var motion = MotionOf(body);
-        _query.Ignore(body);
+        if (!GatherRays())
+            return;
         int count = 0;
         for (int i = 0; i < _wheels.Count; i++)
         {
             var wheel = _wheels[i];
             if (!wheel.IsActiveAndEnabled)
                 continue;
-            if (wheel.Probe(_query, motion, ref _contacts[count]))
+            if (wheel.Probe(_query, motion, _rays[i], ref _contacts[count]))
                 _grounded[count++] = wheel;
             else
                 wheel.SpinFree(dt);
@@ -110,6 +112,29 @@ internal sealed class VehicleWheelSet : IPhysicsStepHook
     {
         if (body.DeactivationTime != Never)
             body.DeactivationTime = Never;
+    }
+
+    /// <summary>The suspension rays of the enabled wheels, and the ground candidates around them all.</summary>
+    private bool GatherRays()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            if (!_wheels[i].IsActiveAndEnabled)
+                continue;
+            var ray = _rays[i] = _wheels[i].Ray();
+            var end = ray.Top - ray.Up * ray.Length;
+            min = Vector3.Min(min, Vector3.Min(ray.Top, end));
+            max = Vector3.Max(max, Vector3.Max(ray.Top, end));
+            any = true;
+        }
+        if (!any)
+            return false;
+        var margin = new Vector3(1e-3f);
+        _query.Begin(Body, min - margin, max + margin);
+        return true;
     }
 
     private static void ApplyForces(RigidBody body, WheelCollider wheel, in TyreContact c, float dt)
@@ -219,5 +244,6 @@ internal sealed class VehicleWheelSet : IPhysicsStepHook
         Array.Resize(ref _contacts, size);
         Array.Resize(ref _grounded, size);
         Array.Resize(ref _stopImpulse, size);
+        Array.Resize(ref _rays, size);
     }
 }

@@ -27,9 +27,10 @@ namespace Skyhook.Engine.Physics;
 /// <item>Spin: motor torque, minus the tyre's reaction, minus <see cref="WheelDampingRate"/> x spin,
 /// turns the wheel (inertia Mass x Radius^2 / 2). Brake torque slows the spin toward standing and
 /// never reverses it.</item>
-/// <item>The step is cut into sub-steps (<see cref="ConfigureVehicleSubsteps"/>, per body) in which
-/// spin, tyre forces and the body's velocity at the patches advance together; the summed forces
-/// act on the body at the contact, the suspension load along the ground normal.</item>
+/// <item>All wheels of a body are solved together over the step: the tyre curves and the body's
+/// velocity at the patches advance in stages of 2 ms, the spin over each of the configured
+/// sub-steps (<see cref="ConfigureVehicleSubsteps"/>, per body) inside them. The summed forces act
+/// on the body at the contact, the suspension load along the ground normal.</item>
 /// </list>
 /// A disabled wheel reports no hit and applies no force.
 /// </summary>
@@ -191,16 +192,25 @@ public sealed class WheelCollider : Component
 
     private Quaternion SteerRotation() => Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * (MathF.PI / 180f));
 
+    /// <summary>Where the suspension ray of this step starts and where it points, from the node's current pose.</summary>
+    internal readonly record struct SuspensionRay(Vector3 Top, Vector3 Up, Quaternion NodeRotation, float Length);
+
+    internal SuspensionRay Ray()
+    {
+        var node = Node;
+        var rotation = node.Rotation;
+        return new SuspensionRay(node.TransformPoint(_center), Vector3.Transform(Vector3.UnitY, rotation), rotation, Travel + SafeRadius);
+    }
+
     /// <summary>
     /// Casts the suspension ray and fills <paramref name="contact"/> for the tyre solver.
     /// False (and the wheel fully extended) when nothing is under it.
     /// </summary>
-    internal bool Probe(WheelGroundQuery query, in BodyMotion body, ref TyreContact contact)
+    internal bool Probe(WheelGroundQuery query, in BodyMotion body, in SuspensionRay ray, ref TyreContact contact)
     {
-        var node = Node;
-        var nodeRotation = node.Rotation;
-        var up = Vector3.Transform(Vector3.UnitY, nodeRotation);
-        var top = node.TransformPoint(_center);
+        var nodeRotation = ray.NodeRotation;
+        var up = ray.Up;
+        var top = ray.Top;
         float travel = Travel, radius = SafeRadius;
         if (!query.Cast(top, -up, travel + radius, out var ground))
         {

@@ -4,7 +4,8 @@ using Skyhook.Engine.Core;
 namespace Skyhook.Engine.Rendering;
 
 /// <summary>
-/// Triangle mesh data on the CPU: positions, normals, colours, uvs and triangle indices. The
+/// Triangle mesh data on the CPU: positions, normals, colours, uvs and triangle indices, the
+/// triangles split into sub-meshes (one per material slot of the renderer; one by default). The
 /// renderer uploads it on first use and again after a write (at most once per frame, when it is
 /// drawn). Front faces are those whose outward normal is cross(b - a, c - a) in the world frame.
 /// </summary>
@@ -17,7 +18,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] _normals = [];
     private Color[] _colors = [];
     private Vector2[] _uvs = [];
-    private int[] _triangles = [];
+    private int[][] _subMeshes = [[]];
     private Bounds _bounds;
 
     public Mesh(string name = "Mesh") => Name = name;
@@ -33,7 +34,38 @@ public sealed class Mesh : EngineObject
 
     public int VertexCount => _vertices.Length;
 
-    public int TriangleCount => _triangles.Length / 3;
+    /// <summary>Triangles of all sub-meshes.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _subMeshes)
+                n += t.Length;
+            return n / 3;
+        }
+    }
+
+    /// <summary>
+    /// Number of triangle lists; sub-mesh i is drawn with the renderer's material slot i. Setting it
+    /// keeps the lists that remain and adds empty ones.
+    /// </summary>
+    public int SubMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (value == _subMeshes.Length)
+                return;
+            int old = _subMeshes.Length;
+            Array.Resize(ref _subMeshes, value);
+            for (int i = old; i < value; i++)
+                _subMeshes[i] = [];
+            TopologyVersion++;
+            Version++;
+        }
+    }
 
     /// <summary>Box around the vertices in the mesh's own space, as of the last <see cref="RecalculateBounds"/> or vertex write.</summary>
     public Bounds Bounds => _bounds;
@@ -67,10 +99,22 @@ public sealed class Mesh : EngineObject
         set => SetUvs(value);
     }
 
+    /// <summary>All triangles, sub-mesh after sub-mesh; setting it leaves one sub-mesh.</summary>
     public int[] Triangles
     {
-        get { RequireReadable(); return (int[])_triangles.Clone(); }
+        get
+        {
+            RequireReadable();
+            return AllTriangles();
+        }
         set => SetTriangles(value);
+    }
+
+    /// <summary>A copy of one sub-mesh's triangle list.</summary>
+    public int[] GetTriangles(int subMesh)
+    {
+        RequireReadable();
+        return (int[])_subMeshes[subMesh].Clone();
     }
 
     /// <summary>Copies the positions into <paramref name="into"/> without allocating (for per-frame blends).</summary>
@@ -96,7 +140,7 @@ public sealed class Mesh : EngineObject
             if (_normals.Length != 0) _normals = [];
             if (_colors.Length != 0) _colors = [];
             if (_uvs.Length != 0) _uvs = [];
-            if (_triangles.Length != 0) _triangles = [];
+            _subMeshes = [[]];
             TopologyVersion++;
         }
         vertices.CopyTo(_vertices);
@@ -137,17 +181,34 @@ public sealed class Mesh : EngineObject
         Version++;
     }
 
-    /// <summary>Sets the triangle list (three vertex indices per triangle), checked against the vertex count.</summary>
+    /// <summary>Sets the only triangle list (three vertex indices per triangle), checked against the vertex count.</summary>
     public void SetTriangles(ReadOnlySpan<int> triangles)
+    {
+        Check(triangles);
+        _subMeshes = [triangles.ToArray()];
+        TopologyVersion++;
+        Version++;
+    }
+
+    /// <summary>Sets the triangle list of one sub-mesh, adding sub-meshes up to it if needed.</summary>
+    public void SetTriangles(ReadOnlySpan<int> triangles, int subMesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        Check(triangles);
+        if (subMesh >= _subMeshes.Length)
+            SubMeshCount = subMesh + 1;
+        _subMeshes[subMesh] = triangles.ToArray();
+        TopologyVersion++;
+        Version++;
+    }
+
+    private void Check(ReadOnlySpan<int> triangles)
     {
         if (triangles.Length % 3 != 0)
             throw new ArgumentException($"Mesh '{Name}': {triangles.Length} indices is not a whole number of triangles.", nameof(triangles));
         for (int i = 0; i < triangles.Length; i++)
             if ((uint)triangles[i] >= (uint)_vertices.Length)
                 throw new ArgumentException($"Mesh '{Name}': index {triangles[i]} at {i} is outside the {_vertices.Length} vertices.", nameof(triangles));
-        _triangles = triangles.ToArray();
-        TopologyVersion++;
-        Version++;
     }
 
     /// <summary>Area-weighted vertex normals from the triangles (vertices shared by faces are smoothed).</summary>
@@ -157,14 +218,15 @@ public sealed class Mesh : EngineObject
             _normals = new Vector3[_vertices.Length];
         else
             Array.Clear(_normals);
-        for (int t = 0; t + 2 < _triangles.Length; t += 3)
-        {
-            int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
-            var n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
-            _normals[a] += n;
-            _normals[b] += n;
-            _normals[c] += n;
-        }
+        foreach (var tris in _subMeshes)
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                var n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+                _normals[a] += n;
+                _normals[b] += n;
+                _normals[c] += n;
+            }
         for (int i = 0; i < _normals.Length; i++)
         {
             float len = _normals[i].Length();
@@ -188,7 +250,7 @@ public sealed class Mesh : EngineObject
             _normals = (Vector3[])_normals.Clone(),
             _colors = (Color[])_colors.Clone(),
             _uvs = (Vector2[])_uvs.Clone(),
-            _triangles = (int[])_triangles.Clone(),
+            _subMeshes = Array.ConvertAll(_subMeshes, t => (int[])t.Clone()),
             _bounds = _bounds,
         };
         return m;
@@ -199,7 +261,22 @@ public sealed class Mesh : EngineObject
     internal ReadOnlySpan<Vector3> RawNormals => _normals;
     internal ReadOnlySpan<Color> RawColors => _colors;
     internal ReadOnlySpan<Vector2> RawUvs => _uvs;
-    internal ReadOnlySpan<int> RawTriangles => _triangles;
+    internal ReadOnlySpan<int> RawSubMeshTriangles(int subMesh) => _subMeshes[subMesh];
+
+    /// <summary>Every triangle (a copy only when there are several sub-meshes).</summary>
+    internal ReadOnlySpan<int> RawTriangles => _subMeshes.Length == 1 ? _subMeshes[0] : AllTriangles();
+
+    private int[] AllTriangles()
+    {
+        var all = new int[TriangleCount * 3];
+        int at = 0;
+        foreach (var t in _subMeshes)
+        {
+            t.CopyTo(all, at);
+            at += t.Length;
+        }
+        return all;
+    }
 
     private void RequireReadable()
     {

@@ -15,10 +15,15 @@ public sealed record QualitySettings(
     float DrawDistance,  // nothing farther than this from the camera is drawn, m
     float ShadowDistance) // the sun shadow covers this far around the camera, m
 {
+    private static readonly QualitySettings Low = new(0, 0, 250f, 0f);
+    private static readonly QualitySettings Medium = new(1024, 0, 500f, 40f);
+    private static readonly QualitySettings High = new(2048, 4, 1000f, 60f);
+
+    // The same instances every time: the render system asks every frame.
     public static QualitySettings For(QualityLevel level) => level switch
     {
-        QualityLevel.Low => new(0, 0, 250f, 0f),
-        QualityLevel.Medium => new(1024, 0, 500f, 40f),
-        _ => new(2048, 4, 1000f, 60f),
+        QualityLevel.Low => Low,
+        QualityLevel.Medium => Medium,
+        _ => High,
     };
 }

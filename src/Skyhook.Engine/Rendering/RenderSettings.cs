@@ -1,11 +1,19 @@
 using Skyhook.Engine.Core;
 using System.Numerics;
+using Skyhook.Engine.Platform;
 
 namespace Skyhook.Engine.Rendering;
 
-/// <summary>Scene-wide lighting, fog and pacing of one runtime's drawing.</summary>
+/// <summary>
+/// Scene-wide lighting and fog of one runtime's drawing. The quality level is the one of the
+/// application services (the game's settings screen changes it there); the frame-rate cap lives there too.
+/// </summary>
 public sealed class RenderSettings
 {
+    private readonly ApplicationServices _application;
+
+    internal RenderSettings(ApplicationServices application) => _application = application;
+
     /// <summary>Light that reaches every surface regardless of the sun.</summary>
     public Color Ambient = new(0.30f, 0.33f, 0.40f);
 
@@ -21,10 +29,11 @@ public sealed class RenderSettings
     /// <summary>Colour of that default sun.</summary>
     public Color DefaultSunColor = new(1f, 0.96f, 0.88f);
 
-    /// <summary>Frames per second the window is held to; 0 = as fast as it can.</summary>
-    public int TargetFrameRate = 60;
-
-    public QualityLevel Quality = QualityLevel.High;
+    public QualityLevel Quality
+    {
+        get => (QualityLevel)Math.Clamp(_application.QualityLevel, (int)QualityLevel.Low, (int)QualityLevel.High);
+        set => _application.SetQualityLevel((int)value);
+    }
 
     public QualitySettings QualitySettings => QualitySettings.For(Quality);
 }

@@ -98,20 +98,30 @@ public sealed class RenderSystem : IRuntimeSystem
             if (!frustum.Intersects(mr.Bounds))
                 continue;
             r.VisibleLastFrame = true;
-            var material = mr.MaterialAt(0);
-            var tint = material?.Color ?? Color.White;
-            var emission = material?.EmissionColor ?? Color.Black;
-            if (mr.PropertyBlock is { IsEmpty: false } block)
-            {
-                if (block.TryGetColor(ShaderProperty.Color, out var c)) tint = c;
-                if (block.TryGetColor(ShaderProperty.EmissionColor, out var e)) emission = e;
-            }
-            var item = new DrawItem(mesh, mr.Node.LocalToWorld, tint, emission, material?.Unlit ?? false);
-            if (tint.A < 0.999f)
-                _frame.Transparent.Add(item);
-            else
-                _frame.Opaque.Add(item);
+            var toWorld = mr.Node.LocalToWorld;
+            for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+                AddSubMesh(mr, mesh, sub, toWorld);
         }
+    }
+
+    private void AddSubMesh(MeshRenderer mr, Mesh mesh, int sub, in Matrix4x4 world)
+    {
+        // A slot left empty hides its sub-mesh; a renderer with no slots at all draws plain white.
+        var material = mr.MaterialAt(sub);
+        if (material is null && mr.MaterialCount > 0)
+            return;
+        var tint = material?.Color ?? Color.White;
+        var emission = material?.EmissionColor ?? Color.Black;
+        if (mr.PropertyBlock is { IsEmpty: false } block)
+        {
+            if (block.TryGetColor(ShaderProperty.Color, out var c)) tint = c;
+            if (block.TryGetColor(ShaderProperty.EmissionColor, out var e)) emission = e;
+        }
+        var item = new DrawItem(mesh, sub, world, tint, emission, material?.Unlit ?? false);
+        if (tint.A < 0.999f)
+            _frame.Transparent.Add(item);
+        else
+            _frame.Opaque.Add(item);
     }
 
     private void GatherEffects(RenderWorld world, in Frustum frustum)

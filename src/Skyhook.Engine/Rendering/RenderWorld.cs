@@ -11,9 +11,13 @@ public sealed class RenderWorld
     private readonly Runtime _runtime;
     private long _enableSerial;
 
-    internal RenderWorld(Runtime runtime) => _runtime = runtime;
+    internal RenderWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        Settings = new RenderSettings(runtime.Application);
+    }
 
-    public RenderSettings Settings { get; } = new();
+    public RenderSettings Settings { get; }
 
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<Camera> Cameras = new();

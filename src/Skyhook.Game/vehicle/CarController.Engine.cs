@@ -14,9 +14,13 @@ public partial class CarController
         StartEngineCoroutine = StartSequence(DoStartEngine());
     }
 
-    /// <summary>Switches the engine off at once.</summary>
+    /// <summary>Switches the engine off at once; a start in progress is abandoned.</summary>
     public void StopEngine()
     {
+        // Otherwise the running start sequence would switch the engine back on when it ends.
+        if (StartEngineCoroutine is { IsRunning: true })
+            StopSequence(StartEngineCoroutine);
+        StartEngineCoroutine = null;
         EngineIsOn = false;
         EngineRPM = 0f;
         OnStopEngineAction.SafeInvoke();

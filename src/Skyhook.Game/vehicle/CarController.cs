@@ -1,4 +1,5 @@
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 using Skyhook.Game.Damage;
 using Skyhook.Game.Foundation;
 
@@ -180,6 +181,24 @@ public partial class CarController : VehicleController
             NearestTrailer!.ConnectVehicle(this);
         }
         OnConnectTrailer.SafeInvoke();
+    }
+
+    // A trailer's coupling collider came within reach of the car's triggers.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!TrailerConnectorMask.LayerInMask(other.Layer) || !other.AttachedBody.Exists())
+            return;
+        CanConnectTrailer = true;
+        NearestTrailer = other.AttachedBody.GetComponent<TrailerController>();
+    }
+
+    // A coupled trailer stays the nearest one whatever leaves the triggers.
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (ConnectedTrailer is not null || !TrailerConnectorMask.LayerInMask(other.Layer))
+            return;
+        NearestTrailer = null;
+        CanConnectTrailer = false;
     }
 
     private static Wheel[] SelectWheels(Wheel[] wheels, bool steering)

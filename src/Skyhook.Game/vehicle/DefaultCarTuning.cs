@@ -3,17 +3,19 @@ using Skyhook.Engine.Core;
 namespace Skyhook.Game.Vehicle;
 
 /// <summary>
-/// The tuning of a light rear-driven road car (about 1500 kg on 0.35 m wheels): about 0 to 100 km/h
-/// in 7 s and a top speed near 190 km/h on flat asphalt. Tests and benchmarks drive it; the
-/// authored cars of the game bring their own.
+/// The tuning of a light rear-driven road car (about 1500 kg on 0.35 m wheels, see
+/// <see cref="DefaultCar"/>): about 0 to 100 km/h in 7 s and a top speed near 190 km/h on flat
+/// asphalt. The first gear stays just under what the rear tyres can put down, so the car pulls
+/// instead of spinning its wheels against the traction control. Tests and benchmarks drive it;
+/// the authored cars of the game bring their own.
 /// </summary>
 public static class DefaultCarTuning
 {
     public static EngineConfig Engine() => new()
     {
-        MaxMotorTorque = 330f,                       // N m at the torque peak
-        MotorTorqueFromRpmCurve = Linear(            // share of peak torque by thousands of rpm
-            (0.7f, 0.55f), (2f, 0.75f), (3.5f, 0.95f), (4.5f, 1f), (5.5f, 1f), (6.5f, 0.9f), (7f, 0.8f)),
+        MaxMotorTorque = 300f,                       // N m at the torque peak
+        MotorTorqueFromRpmCurve = Linear(            // share of peak torque by thousands of rpm: a flat, turbocharged-like plateau
+            (0.8f, 0.8f), (2f, 0.9f), (3f, 1f), (5.5f, 1f), (6.5f, 0.9f), (7f, 0.8f)),
         MaxRPM = 7000f,
         MinRPM = 800f,
         CutOffRPM = 6800f,
@@ -25,7 +27,7 @@ public static class DefaultCarTuning
 
     public static GearboxConfig Gearbox() => new()
     {
-        GearsRatio = [3.2f, 2.1f, 1.5f, 1.15f, 0.95f],
+        GearsRatio = [2.5f, 1.75f, 1.35f, 1.1f, 0.78f], // top gear long enough that the car tops out on power, not on the limiter
         MainRatio = 4.2f,
         HasRGear = true,
         ReversGearRatio = 3.2f,
@@ -42,11 +44,12 @@ public static class DefaultCarTuning
         HandBrakeAngularHelpCurve = Linear((-4f, 0f), (-1.5f, 2.5f), (0f, 3f), (1.5f, 2.5f), (4f, 0f)), // rad/s² by rad/s
         DriftResistanceCurve = Linear((-2f, 0f), (0f, 0.5f), (1f, 2f), (3f, 3f)),               // rad/s² by widening rad/s
         MaxSpeedForMaxAngularHelp = 20f,
+        DriftLimitAngle = 30f,                                                                   // deg: keeps power oversteer from spinning the car
         MaxVelocityAngleForHelp = 120f,
         MinSpeedForHelp = 1.5f,
         HelpDriftIntensity = 0.8f,
         ABS = 1f,
-        TCS = 0.5f,
+        TCS = 1f,
     };
 
     /// <summary>A curve that runs straight between the given points and holds the end values beyond them.</summary>

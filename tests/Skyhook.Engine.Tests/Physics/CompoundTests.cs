@@ -76,4 +76,47 @@ public class CompoundTests
         Assert.True(Vector3.Distance(rig.Car.AngularVelocity, plain.AngularVelocity) < 1e-5f,
             $"{rig.Car.AngularVelocity} vs {plain.AngularVelocity}");
     }
+
+    [Fact]
+    public void ReparentedCollidersFollowTheirNewAncestors()
+    {
+        var rig = new Rig();
+        var other = rig.W.DynamicBox("Other", new Vector3(20, 5, 0), Vector3.One, 50f);
+        other.UseGravity = false;
+        rig.W.Steps(1);
+
+        rig.Door.Node.SetParent(null);
+        Assert.Null(rig.Door.AttachedBody);
+        rig.W.Steps(1);
+        Assert.True(rig.W.Physics.Raycast(rig.Door.Node.Position + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(rig.Door, hit.Collider);
+        Assert.Null(hit.Body);
+
+        rig.Door.Node.SetParent(other.Node);
+        Assert.Same(other, rig.Door.AttachedBody);
+        other.Velocity = new Vector3(0, 0, 2);
+        rig.W.Steps(25);
+        Assert.True(rig.W.Physics.Raycast(rig.Door.Node.Position + new Vector3(0, 3, 0), -Vector3.UnitY, out var moved, 5f));
+        Assert.Same(other, moved.Body);
+        Assert.InRange(rig.Door.Node.Position.Z, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void DisabledCollidersLeaveTheCompoundAndComeBackWhenEnabled()
+    {
+        var rig = new Rig();
+        rig.W.Steps(1);
+        var above = rig.Door.Node.Position + new Vector3(0, 3, 0);
+        Assert.True(rig.W.Physics.Raycast(above, -Vector3.UnitY, out var before, 5f));
+        Assert.Same(rig.Door, before.Collider);
+
+        rig.Door.Enabled = false;
+        Assert.False(rig.W.Physics.Raycast(above, -Vector3.UnitY, out _, 5f));
+        Assert.Null(rig.DropBallOnDoor());
+
+        rig.Door.Enabled = true;
+        Assert.True(rig.W.Physics.Raycast(above, -Vector3.UnitY, out var after, 5f));
+        Assert.Same(rig.Car, after.Body);
+        Assert.NotNull(rig.DropBallOnDoor());
+    }
 }

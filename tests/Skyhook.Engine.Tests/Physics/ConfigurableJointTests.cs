@@ -151,8 +151,39 @@ public class ConfigurableJointTests
         var h = new Hitch();
         var rec = h.Car.Object.AddComponent<ReportRecorder>();
         h.Trailer.Position = new Vector3(0, 5, -2.5f); // pushed into the car
-        h.Joint.Reconfigure();
+        h.Joint.Anchor = new Vector3(0, 0, 0.5f);
         h.W.Steps(20);
         Assert.Equal(0, rec.CollisionEnters + rec.CollisionStays);
+    }
+
+    // The trailer is turned to the car's heading just for the call that joins it, then put back:
+    // the joint's rest pose is the aligned one, so the locked joint swings the trailer into line.
+    [Fact]
+    public void RestPoseIsTakenWhenTheJointIsAddedNotWhenItIsFirstStepped()
+    {
+        var w = new PhysicsTestWorld();
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // facing +x
+        var car = w.DynamicBox("Car", new Vector3(0, 5, 0), new Vector3(2, 1, 4), 1500f);
+        car.Node.Rotation = heading;
+        car.UseGravity = false;
+        car.Constraints = RigidBodyConstraints.FreezeAll;
+        var trailer = w.DynamicBox("Trailer", new Vector3(-5, 5, 0), new Vector3(2, 1, 3), 300f);
+        trailer.UseGravity = false;
+        w.Steps(1);
+
+        var saved = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        trailer.Node.Rotation = heading;
+        var joint = trailer.Object.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = car;
+        joint.Anchor = new Vector3(0, 0, 2.5f);
+        joint.ConnectedAnchor = new Vector3(0, 0, -2.5f);
+        joint.YMotion = JointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = JointMotion.Locked;
+        trailer.Node.Rotation = saved;
+        w.Steps(100);
+
+        float alignment = MathF.Abs(Quaternion.Dot(trailer.Rotation, heading));
+        Assert.True(alignment > 0.999f, $"trailer {trailer.Rotation}, car {heading}");
+        Assert.True((joint.WorldAnchor - joint.WorldConnectedAnchor).Length() < 0.03f);
     }
 }

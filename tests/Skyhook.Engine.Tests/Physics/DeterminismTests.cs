@@ -10,9 +10,25 @@ public class DeterminismTests
     {
         var first = RunPile();
         var second = RunPile();
-        Assert.Equal(first.Length, second.Length);
-        for (int i = 0; i < first.Length; i++)
-            Assert.True(first[i] == second[i], $"pose word {i} differs: {first[i]:x8} vs {second[i]:x8}");
+        AssertSame(first, second);
+    }
+
+    // The library's worker threads solve islands in parallel and run the pair filters on
+    // several threads at once; poses and the order of reports must not change.
+    [Fact]
+    public void MultithreadedStepsGiveTheSameRunAsSingleThreaded()
+    {
+        var single = RunPile();
+        var multi = RunPile(new PhysicsSettings { MultiThreaded = true });
+        AssertSame(single, multi);
+    }
+
+    private static void AssertSame((uint[] Poses, List<string> Reports) a, (uint[] Poses, List<string> Reports) b)
+    {
+        Assert.Equal(a.Poses.Length, b.Poses.Length);
+        for (int i = 0; i < a.Poses.Length; i++)
+            Assert.True(a.Poses[i] == b.Poses[i], $"pose word {i} differs: {a.Poses[i]:x8} vs {b.Poses[i]:x8}");
+        Assert.Equal(a.Reports, b.Reports);
     }
 
     [Fact]
@@ -20,9 +36,10 @@ public class DeterminismTests
 
     // Overlapping boxes and spheres dropped in a pile with forces at points, a hinge and a trigger:
     // every pose bit after 300 steps.
-    private static uint[] RunPile()
+    private static (uint[] Poses, List<string> Reports) RunPile(PhysicsSettings? settings = null)
     {
-        var w = new PhysicsTestWorld();
+        var w = new PhysicsTestWorld(settings);
+        var reports = new List<string>();
         w.Ground(friction: 0.7f);
         w.StaticBox("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
         var ramp = w.StaticBox("Ramp", new Vector3(4, 0.5f, 0), new Vector3(4, 0.2f, 4), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f));
@@ -35,6 +52,7 @@ public class DeterminismTests
                 ? w.DynamicSphere($"S{i}", p, 0.35f, 5f + i)
                 : w.DynamicBox($"B{i}", p, new Vector3(0.8f, 0.5f, 0.6f), 10f + i);
             rb.AngularVelocity = new Vector3(0.1f * i, 0, -0.05f * i);
+            rb.Object.AddComponent<OrderLog>().Lines = reports;
             bodies.Add(rb);
         }
         var door = bodies[5].Object.AddComponent<HingeJoint>();
@@ -56,6 +74,19 @@ public class DeterminismTests
             foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
                 words.Add(BitConverter.SingleToUInt32Bits(f));
         }
-        return words.ToArray();
+        Assert.Contains(reports, r => r.Contains("trigger"));
+        Assert.Contains(reports, r => r.Contains("collision"));
+        return (words.ToArray(), reports);
+    }
+
+    private sealed class OrderLog : Skyhook.Engine.Core.Component
+    {
+        public List<string> Lines = null!;
+
+        protected override void OnCollisionEnter(Collision c) => Lines.Add($"{Time.FrameNumber} {Name} collision {c.Collider.Name}");
+
+        protected override void OnTriggerEnter(Collider other) => Lines.Add($"{Time.FrameNumber} {Name} trigger enter {other.Name}");
+
+        protected override void OnTriggerExit(Collider other) => Lines.Add($"{Time.FrameNumber} {Name} trigger exit {other.Name}");
     }
 }

@@ -191,4 +191,27 @@ public class JointTests
         Assert.Equal(0, rec.CollisionEnters + rec.CollisionStays);
         Assert.InRange(Vector3.Distance(a.Position, b.Position), 0.78f, 0.82f);
     }
+
+    [Fact]
+    public void FixedJointCarriesAHangingLoadAndBreaksAboveItsTorque()
+    {
+        var w = new PhysicsTestWorld();
+        // A 2 m beam of 10 kg held at one end: the weld carries m g = 98 N and m g L/2 = 98 N m.
+        var beam = w.DynamicBox("Beam", new Vector3(1, 5, 0), new Vector3(2, 0.1f, 0.1f), 10f);
+        var rec = beam.Object.AddComponent<ReportRecorder>();
+        var weld = beam.Object.AddComponent<FixedJoint>();
+        weld.Anchor = new Vector3(-1, 0, 0);
+        weld.ConnectedAnchor = new Vector3(0, 5, 0);
+        weld.BreakTorque = 150f;
+        w.Steps(50);
+        Assert.True(Vector3.Distance(beam.Position, new Vector3(1, 5, 0)) < 0.01f, $"beam at {beam.Position}");
+        Assert.InRange(weld.CurrentForce, 98.1f * 0.95f, 98.1f * 1.05f);
+        Assert.InRange(weld.CurrentTorque, 98.1f * 0.9f, 98.1f * 1.1f);
+        Assert.Equal(0, rec.JointBreaks);
+
+        beam.Mass = 20f; // 196 N m > 150
+        w.Steps(3);
+        Assert.Equal(1, rec.JointBreaks);
+        Assert.False(weld.Exists());
+    }
 }

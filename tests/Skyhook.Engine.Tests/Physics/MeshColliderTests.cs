@@ -70,6 +70,7 @@ public class MeshColliderTests
         Assert.InRange(box.Position.Y, 1.48f, 1.51f);
 
         Assert.True(w.Physics.Raycast(new Vector3(-5, 5, -3), -Vector3.UnitY, out var hit));
+        Assert.True(w.Physics.Raycast(new Vector3(-5, 5, -5), -Vector3.UnitY, out _), "a ray down the shared diagonal");
         Assert.Same(level, hit.Collider);
         Assert.Null(hit.Body);
         Assert.Equal(4f, hit.Distance, 3);
@@ -193,5 +194,25 @@ public class MeshColliderTests
         f[2, 2] = float.NaN;
         Assert.Equal(0f, f[2, 2]);
         Assert.Equal(0f, f.HeightAt(100f, -100f));
+    }
+
+    // Wheels often stand right above a cell line: a ray down a shared edge must still hit.
+    [Fact]
+    public void RaysDownCellLinesAndDiagonalsHitTheTerrain()
+    {
+        var w = new PhysicsTestWorld();
+        var field = new HeightField(9, 9, 4f);
+        for (int z = 0; z < 9; z++)
+            for (int x = 0; x < 9; x++)
+                field[x, z] = (x * 7 + z * 3) % 5 * 0.3f;
+        var o = w.Runtime.CreateObject("Terrain");
+        o.Node.Position = new Vector3(-16, 0, -16);
+        o.AddComponent<TerrainCollider>().Data = field;
+        var missed = new List<Vector2>();
+        for (int i = 1; i < 32; i++)
+            for (int j = 1; j < 32; j++)
+                if (!w.Physics.Raycast(new Vector3(-16 + i, 10, -16 + j), -Vector3.UnitY, out _, 20f))
+                    missed.Add(new Vector2(-16 + i, -16 + j));
+        Assert.True(missed.Count == 0, $"{missed.Count} rays missed, first at {(missed.Count > 0 ? missed[0] : default)}");
     }
 }

@@ -191,4 +191,85 @@ public class RigidBodyTests
         w.Steps(1);
         Assert.True(MathF.Abs(door.Position.X - 101.5f) < 1e-3f, $"door at {door.Position} after the car's teleport");
     }
+
+    [Fact]
+    public void ABodyThatMayNotSleepStaysAwakeAtRest()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        var awake = w.DynamicBox("Awake", new Vector3(0, 0.5f, 0), Vector3.One, 10f);
+        awake.CanSleep = false;
+        var normal = w.DynamicBox("Normal", new Vector3(5, 0.5f, 0), Vector3.One, 10f);
+        w.Steps(150);
+        Assert.False(awake.IsSleeping);
+        Assert.True(normal.IsSleeping);
+        awake.CanSleep = true;
+        w.Steps(150);
+        Assert.True(awake.IsSleeping);
+    }
+
+    [Fact]
+    public void KinematicBodyIgnoresGravityAndForcesUntilMadeDynamicAgain()
+    {
+        var w = new PhysicsTestWorld();
+        var lift = w.DynamicBox("Car", new Vector3(0, 20, 0), new Vector3(2, 1, 4), 1500f);
+        lift.Drag = 0f;
+        lift.IsKinematic = true;
+        lift.AddForce(new Vector3(0, 0, 1e6f));
+        w.Steps(20);
+        Assert.Equal(new Vector3(0, 20, 0), lift.Position);
+
+        lift.IsKinematic = false;
+        w.Steps(25); // 0.5 s
+        Assert.InRange(lift.Velocity.Y, -9.81f * 0.5f * 1.02f, -9.81f * 0.5f * 0.98f);
+        Assert.True(MathF.Abs(lift.Velocity.Z) < 1e-4f, "a force added while kinematic is dropped");
+
+        // Its mass still decides how it answers a force.
+        lift.AddForce(new Vector3(0, 0, 1500f * 2f / 0.02f));
+        w.Steps(1);
+        Assert.InRange(lift.Velocity.Z, 1.98f, 2.02f);
+    }
+
+    [Fact]
+    public void MassWrittenAtRunTimeTakesEffectAtTheNextStep()
+    {
+        var w = new PhysicsTestWorld();
+        var rb = FloatingCube(w, "Car", new Vector3(0, 5, 0), 1500f);
+        w.Steps(5);
+        rb.Mass = 1000f; // a part came off
+        rb.AddForce(new Vector3(0, 0, 1000f / 0.02f));
+        w.Steps(1);
+        Assert.InRange(rb.Velocity.Z, 0.999f, 1.001f);
+        Assert.Equal(1000f, rb.Mass);
+    }
+
+    // Two 1 m cubes 3 m apart (centres at x = -1.5 and +1.5) on a 100 kg body: 50 kg each, so
+    // about the middle Ixx = 2 * 50/6 and Iyy = Izz = 2 * (50/6 + 50 * 1.5^2); with the centre of
+    // mass moved to x = 0.5 the cubes sit 2 m and 1 m from it: Iyy = 2 * 50/6 + 50 * (4 + 1).
+    [Theory]
+    [InlineData(0f, 16.667f, 241.667f)]
+    [InlineData(0.5f, 16.667f, 266.667f)]
+    public void InertiaOfOffsetCollidersFollowsTheParallelAxisRule(float comX, float ixx, float iyy)
+    {
+        var w = new PhysicsTestWorld();
+        var o = w.Runtime.CreateObject("Dumbbell");
+        o.Node.Position = new Vector3(0, 5, 0);
+        foreach (float x in new[] { -1.5f, 1.5f })
+        {
+            var end = w.Runtime.CreateObject("End", o.Node);
+            end.Node.LocalPosition = new Vector3(x, 0, 0);
+            end.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); // a cube's inertia does not care
+            end.AddComponent<BoxCollider>();
+        }
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = 100f;
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.CenterOfMass = new Vector3(comX, 0, 0);
+        w.Steps(1);
+        rb.AddTorque(new Vector3(10, 10, 10));
+        w.Steps(1);
+        var expected = new Vector3(10 * 0.02f / ixx, 10 * 0.02f / iyy, 10 * 0.02f / iyy);
+        Assert.True(Vector3.Distance(rb.AngularVelocity, expected) < 0.01f * expected.Length(), $"w {rb.AngularVelocity}, expected {expected}");
+    }
 }

@@ -41,6 +41,45 @@ public class TriggerReportTests
         Assert.True(car.Position.Z > 29f, "the trigger must not slow the car");
     }
 
+    // The trigger has stood still for seconds before anything arrives.
+    [Theory]
+    [MemberData(nameof(Kinematic))]
+    public void TriggerThatWaitedLongStillSeesABodyArrive(bool kinematic)
+    {
+        var w = new PhysicsTestWorld();
+        var zone = w.StaticBox("Zone", new Vector3(0, 0, 60), new Vector3(4, 2, 4), trigger: true);
+        var car = w.DynamicBox("Car", new Vector3(0, 0, 0), new Vector3(2, 1, 4.5f), 1500f);
+        car.UseGravity = false;
+        car.IsKinematic = kinematic;
+        var zoneRec = zone.Object.AddComponent<ReportRecorder>();
+        for (int i = 0; i < 400; i++)
+        {
+            if (kinematic)
+                car.MovePosition(car.Position + new Vector3(0, 0, 10f * 0.02f));
+            else
+                car.Velocity = new Vector3(0, 0, 10f);
+            w.Steps(1);
+        }
+        Assert.Equal(new[] { "enter Car", "exit Car" }, zoneRec.TriggerLog);
+        Assert.InRange(zoneRec.TriggerStays, 40, 43);
+    }
+
+    [Fact]
+    public void StaticTriggersIgnoreStaticGeometryAndEachOther()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        var a = w.StaticBox("Win", new Vector3(0, 0, 0), new Vector3(4, 2, 4), trigger: true);
+        var b = w.StaticBox("Hint", new Vector3(1, 0, 1), new Vector3(4, 2, 4), trigger: true);
+        w.StaticBox("Ramp", new Vector3(-1, 0.5f, 0), new Vector3(2, 1, 2));
+        var aRec = a.Object.AddComponent<ReportRecorder>();
+        var bRec = b.Object.AddComponent<ReportRecorder>();
+        w.Steps(100);
+        Assert.Empty(aRec.TriggerLog);
+        Assert.Empty(bRec.TriggerLog);
+        Assert.Equal(0, aRec.TriggerStays + bRec.TriggerStays);
+    }
+
     [Fact]
     public void SleepingBodyInsideATriggerKeepsGettingStays()
     {

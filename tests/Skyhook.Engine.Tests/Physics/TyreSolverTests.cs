@@ -153,4 +153,25 @@ public class TyreSolverTests
         // Two driven wheels can push at most their peak grip: half the weight.
         Assert.InRange(car.Speed, 1f, 0.5f * G * 2f + 0.5f);
     }
+
+    [Theory]
+    [InlineData(600f, 0f, 0f)]       // a launch near the grip limit
+    [InlineData(0f, 1200f, 20f)]     // braking hard from speed without locking
+    [InlineData(0f, 5000f, 20f)]     // locked wheels
+    public void Results_converge_as_the_sub_step_count_grows(float motor, float brake, float speed)
+    {
+        float Run(int substeps)
+        {
+            var car = new PointCar { Substeps = substeps, Velocity = new Vector3(0, 0, speed) };
+            for (int s = 0; s < 10; s++)
+                car.Step();   // wheels spin up to the rolling speed first
+            car.SetAll(motor: i => i >= 2 ? motor : 0f, brake: brake);
+            for (int s = 0; s < 50; s++)
+                car.Step();
+            return car.Speed;
+        }
+        float fine = Run(1000);
+        foreach (int substeps in new[] { 5, 20, 100 })
+            Assert.True(MathF.Abs(Run(substeps) - fine) < 0.005f * MathF.Max(MathF.Abs(fine), 1f), $"{substeps} sub-steps: {Run(substeps)} against {fine}");
+    }
 }

@@ -9,10 +9,13 @@ public class WheelColliderTests
     private const float G = WheelTestCar.G;
     private const float Dt = 0.02f;
 
-    [Fact]
-    public void Car_at_rest_sags_by_its_weight_over_four_springs_with_calm_wheels()
+    [Theory]
+    [InlineData(TestGround.Box)]
+    [InlineData(TestGround.ScaledBox)]
+    [InlineData(TestGround.Sphere)]
+    public void Car_at_rest_sags_by_its_weight_over_four_springs_with_calm_wheels(TestGround ground)
     {
-        var car = new WheelTestCar();
+        var car = new WheelTestCar(groundKind: ground);
         car.Settle(3f);
         float expected = WheelTestCar.Mass * G / (4f * WheelTestCar.Spring);
         foreach (var w in car.Wheels)
@@ -322,5 +325,119 @@ public class WheelColliderTests
         }
         Assert.True(lowest >= 0f, $"rpm went to {lowest}");
         Assert.True(MathF.Abs(car.ForwardSpeed) < 0.01f);
+    }
+
+    [Fact]
+    public void Slip_signs_forward_positive_when_driving_negative_when_braking_sideways_positive_toward_the_wheels_right()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        car.Rear(w => w.MotorTorque = 800f);
+        car.Step(5);
+        Assert.All(new[] { car.Wheels[2], car.Wheels[3] }, w => Assert.True(Hit(w).ForwardSlip > 0.01f, $"driving slip {Hit(w).ForwardSlip}"));
+
+        car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0, 0, 10f);
+        car.Step(10);
+        car.ForEach(w => w.BrakeTorque = 10000f);
+        car.Step(3);
+        Assert.All(car.Wheels, w => Assert.True(Hit(w).ForwardSlip < -0.5f, $"braking slip {Hit(w).ForwardSlip}"));
+
+        // Rolling forward while sliding toward +x, the car's right: the patches move along the
+        // sideways direction, and the tyres push back toward -x.
+        car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0, 0, 10f);
+        car.Step(10);
+        car.Body.Velocity = new Vector3(2f, 0, car.Velocity.Z);
+        car.Step();
+        Assert.All(car.Wheels, w =>
+        {
+            Assert.True(Vector3.Dot(Hit(w).SidewaysDir, Vector3.UnitX) > 0.99f);
+            Assert.True(Hit(w).SidewaysSlip > 0.05f, $"sideways slip {Hit(w).SidewaysSlip}");
+        });
+        Assert.True(car.Velocity.X < 2f * 0.95f, $"sideways speed {car.Velocity.X}");
+    }
+
+    [Fact]
+    public void Rolling_backward_turns_the_wheels_with_negative_rpm_and_no_slip()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0, 0, -5f);
+        car.Step(25);
+        float expected = car.ForwardSpeed / WheelTestCar.Radius * 60f / (2f * MathF.PI);
+        Assert.True(expected < -100f);
+        Assert.All(car.Wheels, w =>
+        {
+            Assert.Equal(expected, w.Rpm, MathF.Abs(expected) * 0.01f);
+            Assert.True(MathF.Abs(Hit(w).ForwardSlip) < 0.01f, $"forward slip {Hit(w).ForwardSlip}");
+        });
+    }
+
+    [Fact]
+    public void Steering_right_turns_the_car_toward_plus_x_with_the_front_tyres_slipping_left()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0, 0, 10f);
+        car.Front(w => w.SteerAngle = 10f);
+        car.Step(50);
+        var forward = car.Body.Node.Forward;
+        float heading = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        Assert.True(heading > 20f, $"heading {heading} deg after 1 s");
+        Assert.True(car.Body.AngularVelocity.Y > 0.3f, $"yaw rate {car.Body.AngularVelocity.Y}");
+        Assert.True(car.Position.X > 1f, $"x {car.Position.X}");
+        // The steered wheel points further right than it travels: its patch slides to its left.
+        Assert.True(Hit(car.Wheels[0]).SidewaysSlip < -0.01f && Hit(car.Wheels[1]).SidewaysSlip < -0.01f);
+        // Kinematic check of the path: a 2.8 m wheelbase at 10 deg steers on a radius near L / tan(delta).
+        float radius = car.Velocity.Length() / car.Body.AngularVelocity.Y;
+        Assert.InRange(radius, 2.8f / MathF.Tan(10f * MathF.PI / 180f) * 0.8f, 2.8f / MathF.Tan(10f * MathF.PI / 180f) * 1.6f);
+    }
+
+    private static WheelHit Hit(WheelCollider w)
+    {
+        Assert.True(w.GetGroundHit(out var hit), $"{w.Name} is not grounded");
+        return hit;
+    }
+
+    [Fact]
+    public void Wheels_are_neither_solid_nor_ray_targets()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        // Below the chassis, through both front wheels: a ray finds nothing.
+        Assert.False(car.Runtime.Physics.Raycast(new Vector3(-3f, 0.1f, 1.4f), Vector3.UnitX, out _, 6f));
+        // A ball rolls through the lower part of both front wheels, clear of their suspension rays
+        // (which do stand on whatever passes right under them).
+        var ball = car.Runtime.CreateObject("Ball");
+        ball.Node.Position = new Vector3(-3f, 0.1f, 1.65f);
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        var body = ball.AddComponent<RigidBody>();
+        body.Mass = 5f;
+        body.Velocity = new Vector3(5f, 0, 0);
+        car.Step(100);
+        // Sliding turns into rolling at 5/7 of the speed; nothing else holds the ball back.
+        Assert.True(ball.Node.Position.X > 3f, $"ball stopped at x = {ball.Node.Position.X}");
+        Assert.Equal(1.65f, ball.Node.Position.Z, 0.05f);
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_drive_end_bit_identical()
+    {
+        static Vector3 Drive()
+        {
+            var car = new WheelTestCar();
+            for (int s = 0; s < 300; s++)
+            {
+                float steer = 14f * MathF.Sin(0.5f * s * Dt);
+                car.Front(w => w.SteerAngle = steer);
+                car.Rear(w => w.MotorTorque = 900f);
+                car.Step();
+            }
+            return car.Position;
+        }
+        Assert.Equal(Drive(), Drive());
     }
 }

@@ -21,21 +21,17 @@ internal sealed class WheelTestCar
     public Runtime Runtime { get; }
     public RigidBody Body { get; }
     public WheelCollider[] Wheels { get; } = new WheelCollider[4];
-    public BoxCollider Ground { get; }
+    public Collider Ground { get; }
 
     public WheelTestCar(float slopeDegrees = 0f, float damper = 3000f, float wheelMass = 20f,
         WheelFrictionCurve? forward = null, WheelFrictionCurve? sideways = null, Vector3? start = null,
-        Quaternion? rotation = null, bool substepsLikeTheGame = true)
+        Quaternion? rotation = null, bool substepsLikeTheGame = true, TestGround groundKind = TestGround.Box)
     {
         Runtime = new Runtime();
         Runtime.AddPhysics();
         var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathF.PI / 180f); // rises toward +z
 
-        var ground = Runtime.CreateObject("Ground");
-        ground.Node.Rotation = slope;
-        ground.Node.Position = Vector3.Transform(new Vector3(0, -0.5f, 0), slope);
-        Ground = ground.AddComponent<BoxCollider>();
-        Ground.Size = new Vector3(4000f, 1f, 4000f);
+        Ground = BuildGround(slope, groundKind);
 
         var car = Runtime.CreateObject("Car");
         car.Node.Rotation = rotation ?? slope;
@@ -65,6 +61,31 @@ internal sealed class WheelTestCar
             if (substepsLikeTheGame)
                 w.ConfigureVehicleSubsteps(40f, 100, 20);
             Wheels[i] = w;
+        }
+    }
+
+    private Collider BuildGround(Quaternion slope, TestGround kind)
+    {
+        var ground = Runtime.CreateObject("Ground");
+        ground.Node.Rotation = slope;
+        switch (kind)
+        {
+            case TestGround.ScaledBox:
+                // A unit box stretched by its node: the suspension ray must undo the scale.
+                ground.Node.Position = Vector3.Transform(new Vector3(0, -0.5f, 0), slope);
+                ground.Node.LocalScale = new Vector3(4000f, 1f, 4000f);
+                return ground.AddComponent<BoxCollider>();
+            case TestGround.Sphere:
+                // A sphere so large that the car stands on it as on flat ground, top at y = 0.
+                ground.Node.Position = new Vector3(0, -1000f, 0);
+                var sphere = ground.AddComponent<SphereCollider>();
+                sphere.Radius = 1000f;
+                return sphere;
+            default:
+                ground.Node.Position = Vector3.Transform(new Vector3(0, -0.5f, 0), slope);
+                var box = ground.AddComponent<BoxCollider>();
+                box.Size = new Vector3(4000f, 1f, 4000f);
+                return box;
         }
     }
 
@@ -105,3 +126,5 @@ internal sealed class WheelTestCar
     /// <summary>Lets the car settle on its wheels, then zeroes its velocity drift from the drop.</summary>
     public void Settle(float seconds = 2f) => Step((int)(seconds / 0.02f));
 }
+
+public enum TestGround { Box, ScaledBox, Sphere }

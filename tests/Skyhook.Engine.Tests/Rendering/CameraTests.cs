@@ -72,5 +72,11 @@ public class CameraTests
             Assert.Equal(QualitySettings.For(level).DrawDistance, world.Render.LastFrame.Far);
         }
         Assert.True(QualitySettings.For(QualityLevel.Low).ShadowMapSize < QualitySettings.For(QualityLevel.High).ShadowMapSize);
+
+        // The settings screen changes the level through the application services.
+        world.Runtime.Application.SetQualityLevel(0);
+        world.Step();
+        Assert.Equal(QualityLevel.Low, world.Runtime.Rendering.Settings.Quality);
+        Assert.Equal(QualitySettings.For(QualityLevel.Low).DrawDistance, world.Render.LastFrame.Far);
     }
 }

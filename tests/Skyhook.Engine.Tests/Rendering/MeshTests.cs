@@ -131,4 +131,22 @@ public class MeshTests
         Assert.Equal(2, HeadlessRenderBackend.UploadsOf(mesh));
         Assert.Equal(1, HeadlessRenderBackend.UploadsOf(shared));
     }
+
+    [Fact]
+    public void SubMeshesKeepTheirOwnTrianglesAndTogetherMakeTheWhole()
+    {
+        var mesh = MeshPrimitives.Box(Vector3.One);
+        var all = mesh.Triangles;
+        mesh.SetTriangles(all.AsSpan(0, 30), 0);
+        mesh.SetTriangles(all.AsSpan(30), 1);
+        Assert.Equal(2, mesh.SubMeshCount);
+        Assert.Equal(12, mesh.TriangleCount);
+        Assert.Equal(all, mesh.Triangles);
+        Assert.Equal(all[30..], mesh.GetTriangles(1));
+        Assert.Equal(all[30..], mesh.Copy().GetTriangles(1));
+
+        mesh.SetTriangles(all);
+        Assert.Equal(1, mesh.SubMeshCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SubMeshCount = 0);
+    }
 }

@@ -126,4 +126,32 @@ public class RendererTests
         Assert.Single(world.Render.LastFrame.Opaque);
         Assert.Single(world.Render.LastFrame.Transparent);
     }
+
+    [Fact]
+    public void EachSubMeshIsDrawnWithItsSlotAndAnEmptySlotHidesIt()
+    {
+        var world = new HeadlessWorld();
+        world.AddCamera(new Vector3(0f, 0f, -5f));
+        var mesh = MeshPrimitives.Box(Vector3.One, name: "Body and Glass");
+        var all = mesh.Triangles;
+        mesh.SetTriangles(all.AsSpan(0, 30), 0);
+        mesh.SetTriangles(all.AsSpan(30), 1);
+        var body = new Material("Body", Color.Red);
+        var glass = new Material("Glass", Color.Blue);
+        var car = world.AddBox(Vector3.Zero, mesh, body);
+        car.SharedMaterials = [body, glass];
+
+        world.Step();
+        var items = world.Render.LastFrame.Opaque;
+        Assert.Equal(2, items.Count);
+        Assert.Contains(items, i => i.SubMesh == 0 && i.Tint == Color.Red);
+        Assert.Contains(items, i => i.SubMesh == 1 && i.Tint == Color.Blue);
+
+        var slots = car.Materials;
+        slots[1] = null; // the glass broke and has no broken look: it disappears
+        car.Materials = slots;
+        world.Step();
+        Assert.Single(world.Render.LastFrame.Opaque);
+        Assert.True(car.IsVisible);
+    }
 }

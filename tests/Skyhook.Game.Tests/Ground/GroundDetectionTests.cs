@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Foundation;
 using Skyhook.Game.Ground;
 using Skyhook.Game.Tests.Foundation;
@@ -78,6 +79,28 @@ public class GroundDetectionTests
         Assert.Equal("from template", GroundDetection.GetDefaultGroundConfig!.Caption);
         Assert.Equal("from template", GroundDetection.GetDefaultGroundConfig!.Caption);
         Assert.Single(rt.Log.Messages, e => e.Text == "GroundDetection has been created");
+    }
+
+    [Fact]
+    public void A_registry_made_from_the_template_points_its_surfaces_at_its_own_particle_systems()
+    {
+        var rt = GameStatics.FreshRuntime();
+        ParticleSystem? authored = null;
+        var template = rt.CreateTemplate("DefaultGroundDetection", o =>
+        {
+            authored = rt.CreateObject("Dust", o.Node).AddComponent<ParticleSystem>();
+            var config = Config(GroundType.Asphalt);
+            config.IdleParticles = config.SlipParticles = authored;
+            o.AddComponent<GroundDetection>().Configs.Add(config);
+        });
+        rt.Resources.Register(Settings.ResourceName, () => new Settings { ResourcesSettings = new ResourcesSettings { DefaultGroundDetection = template } });
+
+        var live = GroundDetection.GetDefaultGroundConfig!;
+        var own = GroundDetection.Instance!.GetComponentInChildren<ParticleSystem>();
+        Assert.NotNull(own);
+        Assert.NotSame(authored, own);
+        Assert.Same(own, live.IdleParticles);
+        Assert.Same(own, live.SlipParticles);
     }
 
     [Fact]

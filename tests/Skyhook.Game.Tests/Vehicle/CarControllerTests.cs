@@ -24,6 +24,7 @@ public class CarControllerTests
         public Rig(Action<CarController>? tune, bool holdWheelReadings)
         {
             Runtime = GameStatics.FreshRuntime();
+            DefaultCar.BuildGround(Runtime); // far below: only its surface registry matters here
             Car = DefaultCar.Build(Runtime, new Vector3(0f, 10f, 0f), Quaternion.Identity, Driver, car =>
             {
                 car.GetComponent<Skyhook.Engine.Physics.RigidBody>()!.UseGravity = false;
@@ -85,6 +86,16 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void The_default_car_sets_up_without_errors_and_splits_its_wheels_by_role()
+    {
+        var rig = Make();
+        Assert.Empty(rig.Runtime.Log.Errors);
+        Assert.Equal(4.4f, rig.Car.Size, 1e-3f);
+        Assert.Equal([true, true, false, false], rig.Wheels.Select(w => w.IsSteeringWheel));
+        Assert.Equal([false, false, true, true], rig.Wheels.Select(w => w.DriveWheel));
+    }
+
+    [Fact]
     public void Without_a_command_source_the_car_coasts_and_its_engine_is_not_started()
     {
         var rig = Make(car =>
@@ -108,6 +119,7 @@ public class CarControllerTests
     public void The_command_source_on_the_car_object_is_taken_when_none_is_set()
     {
         var runtime = GameStatics.FreshRuntime();
+        DefaultCar.BuildGround(runtime);
         var car = DefaultCar.Build(runtime, Vector3.Zero, Quaternion.Identity, null,
             c => c.Object.AddComponent<ComponentDriver>());
         Assert.IsType<ComponentDriver>(car.CarControl);
@@ -192,6 +204,21 @@ public class CarControllerTests
         Assert.False(rig.Car.EngineIsOn);
         Assert.Equal(0f, rig.Car.EngineRPM);
         Assert.Equal(1, stops);
+    }
+
+    [Fact]
+    public void Stopping_the_engine_while_it_starts_abandons_the_start()
+    {
+        var rig = Make(car => car.StartEngineInAwake = false);
+        rig.Driver.Acceleration = 1f;
+        rig.Step(5);
+        rig.Driver.Acceleration = 0f;
+
+        rig.Car.StopEngine();
+        rig.Step(50);
+
+        Assert.False(rig.Car.EngineIsOn);
+        Assert.Equal(0f, rig.Car.EngineRPM);
     }
 
     // ---- revs, limiter, backfire ----
@@ -292,6 +319,47 @@ public class CarControllerTests
         rig.Step();
         Assert.False(rig.Car.InBoost);
         Assert.Equal(0f, rig.Car.BoostAmount);
+    }
+
+    [Fact]
+    public void Boosting_adds_its_share_of_torque_at_the_wheels()
+    {
+        float FirstDriveTorque(bool boost)
+        {
+            var rig = Make(car =>
+            {
+                car.Engine.EnableBoost = true;
+                car.Engine.BoostAdditionalPower = 1f;
+            });
+            rig.Driver.Acceleration = 1f;
+            rig.Driver.Boost = boost;
+            rig.Step(2); // neutral, then first gear with the same engine speed either way
+            return rig.Wheels[2].WheelCollider.MotorTorque;
+        }
+
+        float plain = FirstDriveTorque(boost: false);
+        Assert.True(plain > 0f);
+        Assert.Equal(2f * plain, FirstDriveTorque(boost: true), 1e-2f);
+    }
+
+    [Theory]
+    // A 40 m/s limit: full torque up to half of it, none from the limit on.
+    [InlineData(10f, 1f)]
+    [InlineData(20f, 1f)]
+    [InlineData(30f, 0.5f)]
+    [InlineData(40f, 0f)]
+    [InlineData(50f, 0f)]
+    public void A_speed_limit_fades_the_torque_out_over_its_upper_half(float speed, float share)
+    {
+        var rig = Make(car =>
+        {
+            car.Engine.SpeedLimit = 40f;
+            car.Engine.MotorTorqueFromRpmCurve = Flat(1f);
+        });
+
+        rig.StepAt(new Vector3(0f, 0f, speed));
+
+        Assert.Equal(share, rig.Car.CurrentMotorTorque, 1e-4f);
     }
 
     // ---- gearbox ----
@@ -547,17 +615,29 @@ public class CarControllerTests
     [Fact]
     public void The_visible_steering_wheel_turns_with_the_steer_angle_about_its_tilted_axis()
     {
-        var rig = SteeringRig();
-        var wheelNode = rig.Runtime.CreateObject("Steering wheel", rig.Car.Node).Node;
-        rig.Car.SteerWheel = wheelNode;
-        rig.Car.SteerWheelMaxAngle = 450f;
+        SceneNode? wheelNode = null;
+        var rig = Make(car =>
+        {
+            car.Gearbox.AutomaticGearBox = false;
+            car.Steer = new SteerConfig
+            {
+                MaxSteerAngle = 25f,
+                SteerLimitCurve = Flat(0.6f),
+                SteerChangeSpeedToVelocity = Flat(100f),
+            };
+            wheelNode = car.Runtime.CreateObject("Steering wheel", car.Node).Node;
+            wheelNode.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f);
+            car.SteerWheel = wheelNode;
+            car.SteerWheelMaxAngle = 450f;
+        });
         rig.Car.CurrentGear = 1;
         rig.Driver.Horizontal = 1f;
 
         rig.StepAt(new Vector3(0f, 0f, 10f), 20);
 
-        var expected = SteerMath.SteerWheelRotation(0f, 15f, 25f, 450f);
-        Assert.True(Quaternion.Dot(expected, wheelNode.LocalRotation) > 0.9999f);
+        // 15 of 25 degrees of steer turn the wheel by 270 degrees about its tilted column.
+        var expected = SteerMath.SteerWheelRotation(20f, 15f, 25f, 450f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, wheelNode!.LocalRotation)) > 0.9999f);
     }
 
     // ---- trailer ----
@@ -574,5 +654,47 @@ public class CarControllerTests
         Assert.Equal(0, changes);
         Assert.Null(rig.Car.ConnectedTrailer);
         Assert.False(rig.Car.CanConnectTrailer);
+    }
+
+    private sealed class RecordingTrailer : TrailerController
+    {
+        public List<CarController?> Calls { get; } = new();
+        public override void ConnectVehicle(CarController? car) => Calls.Add(car);
+    }
+
+    [Fact]
+    public void A_trailer_coupling_in_reach_is_coupled_and_uncoupled_by_the_couple_command()
+    {
+        const int connectorLayer = 9;
+        var rig = Make(car => car.TrailerConnectorMask = 1 << connectorLayer);
+        int changes = 0;
+        rig.Car.OnConnectTrailer += () => changes++;
+
+        // A floating trailer whose coupling collider overlaps the rear of the car.
+        var trailerObject = rig.Runtime.CreateObject("Trailer", new Vector3(0f, 10f, -2.5f), Quaternion.Identity);
+        trailerObject.SetActive(false);
+        trailerObject.Layer = connectorLayer;
+        trailerObject.AddComponent<Skyhook.Engine.Physics.BoxCollider>().Size = new Vector3(0.5f, 0.5f, 1.5f);
+        trailerObject.AddComponent<Skyhook.Engine.Physics.RigidBody>().UseGravity = false;
+        var trailer = trailerObject.AddComponent<RecordingTrailer>();
+        trailerObject.SetActive(true);
+        rig.Step(3);
+
+        Assert.True(rig.Car.CanConnectTrailer);
+        Assert.Same(trailer, rig.Car.NearestTrailer);
+
+        rig.Car.TryConnectDisconnectTrailer();
+        Assert.Same(trailer, rig.Car.ConnectedTrailer);
+        Assert.Equal([rig.Car], trailer.Calls);
+
+        // Leaving the reach while coupled changes nothing.
+        trailerObject.Node.Position = new Vector3(0f, 10f, -20f);
+        rig.Step(3);
+        Assert.Same(trailer, rig.Car.NearestTrailer);
+
+        rig.Car.TryConnectDisconnectTrailer();
+        Assert.Null(rig.Car.ConnectedTrailer);
+        Assert.Equal([rig.Car, null], trailer.Calls);
+        Assert.Equal(2, changes);
     }
 }

@@ -373,6 +373,64 @@ Assert.True(car.Controller.VehicleIsGrounded);
         Assert.Equal(GroundType.Sand, car.Wheel("RR").CurrentGroundConfig!.GroundType);
     }
 
+    [Fact]
+    public void A_spinning_drive_wheel_loses_side_grip_and_warms_up_then_cools_at_the_same_rate()
+    {
+        var car = SpawnOnFloor();
+        _rt.RunFrames(50);
+        var wheel = car.Wheel("RL");
+        foreach (var w in car.Wheels.Where(w => w.DriveWheel))
+            w.SetMotorTorque(3000f, false); // far past what the tyres hold: a burnout
+        _rt.RunFrames(40);
+
+        Assert.True(wheel.HasForwardSlip);
+        Assert.Equal(wheel.CurrentForwardSlip / wheel.WheelCollider.ForwardFriction.ExtremumSlip, wheel.ForwardSlipNormalized, 4);
+        Assert.True(wheel.ForwardSlipNormalized > 2f, $"forward slip normalised {wheel.ForwardSlipNormalized}");
+        Assert.Equal(1f, wheel.WheelCollider.ForwardFriction.Stiffness, 4);
+        Assert.Equal(0.3f, wheel.WheelCollider.SidewaysFriction.Stiffness, 4);
+        float warm = wheel.WheelTemperature;
+        Assert.InRange(warm, 0.07f, 0.08f); // 0.1 per second while slipping, from the first slipping step
+        _rt.RunFrames(10);
+        Assert.Equal(warm + 0.02f, wheel.WheelTemperature, 4);
+
+        foreach (var w in car.Wheels)
+            w.SetMotorTorque(0f, true);
+        car.Root.Node.Position += new Vector3(0f, 3f, 0f); // off the ground: nothing slips
+        _rt.RunFrames(2);
+        float lifted = wheel.WheelTemperature;
+        _rt.RunFrames(10);
+        Assert.Equal(lifted - 0.02f, wheel.WheelTemperature, 4);
+        Assert.Equal(1f, wheel.WheelCollider.SidewaysFriction.Stiffness, 4);
+    }
+
+    [Fact]
+    public void Without_a_default_surface_a_wheel_keeps_the_grip_of_the_last_surface_it_met()
+    {
+        var registryObject = _rt.CreateObject("GroundDetection");
+        registryObject.SetActive(false);
+        var registry = registryObject.AddComponent<GroundDetection>();
+        registry.DefaultGroundType = GroundType.Dirt; // authored without a Dirt entry
+        registry.Configs.Add(new GroundConfig { Caption = "Sand", GroundType = GroundType.Sand, WheelStiffness = 0.6f });
+        registryObject.SetActive(true);
+        TestVehicle.Floor(_rt).AddComponent<ObjectGroundEntity>().GroundType = GroundType.Sand;
+
+        var car = TestVehicle.Spawn(_rt, TestVehicle.Template(_rt), new Vector3(0f, 1f, 0f));
+        _rt.RunFrames(1);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded, w.Name));
+        Assert.All(car.Wheels, w => Assert.Null(w.CurrentGroundConfig));
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.WheelCollider.ForwardFriction.Stiffness)); // no surface met yet
+
+        _rt.RunFrames(100);
+        Assert.All(car.Wheels, w => Assert.Equal(GroundType.Sand, w.CurrentGroundConfig!.GroundType));
+        Assert.All(car.Wheels, w => Assert.Equal(0.6f, w.WheelCollider.ForwardFriction.Stiffness));
+
+        car.Root.Node.Position += new Vector3(0f, 3f, 0f);
+        _rt.RunFrames(2);
+        Assert.All(car.Wheels, w => Assert.Null(w.CurrentGroundConfig));
+        Assert.All(car.Wheels, w => Assert.Equal(0.6f, w.WheelCollider.ForwardFriction.Stiffness));
+        Assert.DoesNotContain(_rt.Log.Messages, e => e.Text == "GroundDetection has been created");
+    }
+
     private static float AngleBetween(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * 180f / MathF.PI;
 

@@ -7,13 +7,15 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 /// <summary>
 /// GPU copies of our meshes. A mesh is uploaded when first drawn; after a write its buffers are
 /// refreshed when next drawn (so at most once per frame), or rebuilt when its topology changed.
-/// The CPU-side buffers raylib keeps are allocated with raylib's allocator, which UnloadMesh frees.
+/// Each sub-mesh is a raylib mesh of its own (raylib draws a mesh's whole index buffer). The first
+/// part owns the CPU vertex arrays, allocated with raylib's allocator, which UnloadMesh frees; the
+/// other parts borrow them for their upload and then drop the pointers, so each array is freed once.
 /// </summary>
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
     internal sealed class GpuMesh
     {
-        public RlMesh Native;
+        public RlMesh[] Parts = [];
         public uint Version;
         public uint Topology;
         public Mesh Owner = null!;
@@ -84,25 +86,40 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     private static GpuMesh Create(Mesh mesh)
     {
         int n = mesh.VertexCount;
-        var tris = mesh.RawTriangles;
-        var native = new RlMesh
+        var gpu = new GpuMesh { Owner = mesh, HasColors = mesh.RawColors.Length == n, HasUvs = mesh.RawUvs.Length == n };
+        var first = new RlMesh
         {
             VertexCount = n,
-            TriangleCount = tris.Length / 3,
             Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort))),
         };
-        var gpu = new GpuMesh { Owner = mesh, HasColors = mesh.RawColors.Length == n, HasUvs = mesh.RawUvs.Length == n };
         if (gpu.HasColors)
-            native.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            first.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         if (gpu.HasUvs)
-            native.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        for (int i = 0; i < tris.Length; i++)
-            native.Indices[i] = (ushort)tris[i];
-        gpu.Native = native;
-        CopyVertexData(gpu, mesh);
-        Raylib.UploadMesh(ref gpu.Native, true);
+            first.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        CopyVertexData(first, mesh);
+
+        gpu.Parts = new RlMesh[mesh.SubMeshCount];
+        for (int sub = 0; sub < gpu.Parts.Length; sub++)
+        {
+            var part = first;
+            var tris = mesh.RawSubMeshTriangles(sub);
+            part.TriangleCount = tris.Length / 3;
+            // An empty list still gets one index so DrawMesh keeps to indexed drawing; it draws nothing.
+            part.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(tris.Length, 1) * sizeof(ushort)));
+            for (int i = 0; i < tris.Length; i++)
+                part.Indices[i] = (ushort)tris[i];
+            if (tris.Length > 0)
+                Raylib.UploadMesh(ref part, true);
+            if (sub > 0)
+            {
+                part.Vertices = null;
+                part.Normals = null;
+                part.Colors = null;
+                part.TexCoords = null;
+            }
+            gpu.Parts[sub] = part;
+        }
         gpu.Version = mesh.Version;
         gpu.Topology = mesh.TopologyVersion;
         return gpu;
@@ -110,30 +127,36 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
     private static void Refresh(GpuMesh gpu, Mesh mesh)
     {
-        CopyVertexData(gpu, mesh);
+        var data = gpu.Parts[0];
+        CopyVertexData(data, mesh);
         int n = mesh.VertexCount;
-        Raylib.UpdateMeshBuffer(gpu.Native, 0, gpu.Native.Vertices, n * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(gpu.Native, 2, gpu.Native.Normals, n * 3 * sizeof(float), 0);
-        if (gpu.HasColors)
-            Raylib.UpdateMeshBuffer(gpu.Native, 3, gpu.Native.Colors, n * 4, 0);
-        if (gpu.HasUvs)
-            Raylib.UpdateMeshBuffer(gpu.Native, 1, gpu.Native.TexCoords, n * 2 * sizeof(float), 0);
+        foreach (var part in gpu.Parts)
+        {
+            if (part.VaoId == 0)
+                continue; // an empty sub-mesh has nothing on the GPU
+            Raylib.UpdateMeshBuffer(part, 0, data.Vertices, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(part, 2, data.Normals, n * 3 * sizeof(float), 0);
+            if (gpu.HasColors)
+                Raylib.UpdateMeshBuffer(part, 3, data.Colors, n * 4, 0);
+            if (gpu.HasUvs)
+                Raylib.UpdateMeshBuffer(part, 1, data.TexCoords, n * 2 * sizeof(float), 0);
+        }
         gpu.Version = mesh.Version;
     }
 
-    private static void CopyVertexData(GpuMesh gpu, Mesh mesh)
+    private static void CopyVertexData(in RlMesh native, Mesh mesh)
     {
         int n = mesh.VertexCount;
-        mesh.RawVertices.CopyTo(new Span<Vector3>(gpu.Native.Vertices, n));
-        var normals = new Span<Vector3>(gpu.Native.Normals, n);
+        mesh.RawVertices.CopyTo(new Span<Vector3>(native.Vertices, n));
+        var normals = new Span<Vector3>(native.Normals, n);
         if (mesh.RawNormals.Length == n)
             mesh.RawNormals.CopyTo(normals);
         else
             normals.Fill(Vector3.UnitY); // no normals given: light it as if facing up rather than not at all
-        if (gpu.HasColors)
+        if (native.Colors != null)
         {
             var colors = mesh.RawColors;
-            byte* c = gpu.Native.Colors;
+            byte* c = native.Colors;
             for (int i = 0; i < n; i++)
             {
                 c[i * 4] = RaylibColor.ToByte(colors[i].R);
@@ -142,14 +165,28 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 c[i * 4 + 3] = RaylibColor.ToByte(colors[i].A);
             }
         }
-        if (gpu.HasUvs)
-            mesh.RawUvs.CopyTo(new Span<Vector2>(gpu.Native.TexCoords, n));
+        if (native.TexCoords != null)
+            mesh.RawUvs.CopyTo(new Span<Vector2>(native.TexCoords, n));
     }
 
     private static void Unload(GpuMesh gpu)
     {
-        if (gpu.Native.VaoId != 0 || gpu.Native.Vertices != null)
-            Raylib.UnloadMesh(gpu.Native);
-        gpu.Native = default;
+        foreach (var part in gpu.Parts)
+        {
+            if (part.VaoId != 0)
+                Raylib.UnloadMesh(part); // frees its GPU buffers and whichever CPU arrays it still points to
+            else
+                FreeCpu(part);
+        }
+        gpu.Parts = [];
+    }
+
+    private static void FreeCpu(in RlMesh part)
+    {
+        if (part.Vertices != null) Raylib.MemFree(part.Vertices);
+        if (part.Normals != null) Raylib.MemFree(part.Normals);
+        if (part.Colors != null) Raylib.MemFree(part.Colors);
+        if (part.TexCoords != null) Raylib.MemFree(part.TexCoords);
+        if (part.Indices != null) Raylib.MemFree(part.Indices);
     }
 }

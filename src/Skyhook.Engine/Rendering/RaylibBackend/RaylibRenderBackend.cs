@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyhook.Engine.Rendering.RaylibBackend;
 
@@ -94,13 +95,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         float radius = MathF.Max(frame.Quality.ShadowDistance * 0.5f, 5f);
         var focus = frame.Eye + frame.Forward * radius;
         _shadow.Begin(focus, frame.SunDirection, radius);
+        var sun = Vector3.Normalize(frame.SunDirection);
         foreach (var item in frame.Opaque)
         {
-            if (item.Unlit || _meshes.Prepare(item.Mesh) is not { } gpu)
+            if (item.Unlit || !CastsInto(item, focus, sun, radius) || Part(item) is not { } part)
                 continue;
-            Raylib.DrawMesh(gpu.Native, _depthMaterial, Matrix4x4.Transpose(item.World));
+            Raylib.DrawMesh(part, _depthMaterial, Matrix4x4.Transpose(item.World));
         }
         _shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Whether the item's shadow can fall inside the square the shadow map covers (seen along the sun).</summary>
+    private static bool CastsInto(in DrawItem item, Vector3 focus, Vector3 sun, float radius)
+    {
+        var bounds = item.Mesh.Bounds.Transform(item.World);
+        var offset = bounds.Center - focus;
+        // What is left of the offset once its part along the sun is removed: the distance across the map.
+        var across = offset - sun * Vector3.Dot(offset, sun);
+        float reach = radius * 1.4142f + bounds.Extents.Length();
+        return across.LengthSquared() <= reach * reach;
     }
 
     private void SetFrameUniforms(RenderFrame frame, bool shadows)
@@ -137,7 +150,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void DrawItem(in DrawItem item)
     {
-        if (_meshes.Prepare(item.Mesh) is not { } gpu)
+        if (Part(item) is not { } part)
             return;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.ToRl(item.Tint);
         var emission = new Vector3(item.Emission.R, item.Emission.G, item.Emission.B);
@@ -153,7 +166,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
             _lastUnlit = unlit;
         }
-        Raylib.DrawMesh(gpu.Native, _material, Matrix4x4.Transpose(item.World));
+        Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(item.World));
+    }
+
+    /// <summary>The uploaded sub-mesh of an item, or null when there is nothing to draw.</summary>
+    private RlMesh? Part(in DrawItem item)
+    {
+        if (_meshes.Prepare(item.Mesh) is not { } gpu || (uint)item.SubMesh >= (uint)gpu.Parts.Length)
+            return null;
+        var part = gpu.Parts[item.SubMesh];
+        return part.VaoId == 0 ? null : part;
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);

@@ -72,6 +72,46 @@ public sealed class MeshWriteBackWindowTests(WindowFixture window)
         Assert.True(shots[3].CountDifferent(shots[2], x0, y0, x1, y1) > boxArea / 10, "the shallower dent did not reach the screen");
     }
 
+    [WindowFact]
+    public void SubMeshesDrawWithTheirOwnSlotsAndAWriteMovesThemAll()
+    {
+        static bool Red(byte r, byte g, byte b) => r > 200 && g < 60 && b < 60;
+        static bool Blue(byte r, byte g, byte b) => b > 200 && r < 60 && g < 60;
+        MeshRenderer renderer = null!;
+        var shots = window.Render("sub-meshes", rt =>
+        {
+            rt.CreateObject("Camera", new Vector3(0f, 0f, -6f), Quaternion.Identity).AddComponent<Camera>().ClearColor = Color.Black;
+            // Two quads facing the camera, side by side, as two sub-meshes of one mesh.
+            var b = new MeshBuilder();
+            b.AddQuad(new(-2f, -1f, 0f), new(-2f, 1f, 0f), new(0f, 1f, 0f), new(0f, -1f, 0f), -Vector3.UnitZ, Color.White);
+            b.AddQuad(new(0f, -1f, 0f), new(0f, 1f, 0f), new(2f, 1f, 0f), new(2f, -1f, 0f), -Vector3.UnitZ, Color.White);
+            var mesh = b.Build("Panels");
+            var all = mesh.Triangles;
+            mesh.SetTriangles(all.AsSpan(0, 6), 0);
+            mesh.SetTriangles(all.AsSpan(6), 1);
+            var o = rt.CreateObject("Panels");
+            renderer = o.AddMeshRenderer(mesh, new Material("Left", Color.Red) { Unlit = true });
+            renderer.SharedMaterials = [new Material("Left", Color.Red) { Unlit = true }, new Material("Right", Color.Blue) { Unlit = true }];
+        },
+        _ => { },
+        _ =>
+        {
+            var mesh = renderer.Filter!.Mesh!;
+            var v = mesh.Vertices;
+            for (int i = 0; i < v.Length; i++)
+                v[i].Y += 1.5f;
+            mesh.Vertices = v;
+        });
+
+        var red = shots[0].Centroid(Red);
+        var blue = shots[0].Centroid(Blue);
+        Assert.True(red.Count > 1000 && blue.Count > 1000, $"red {red.Count}, blue {blue.Count} pixels");
+        Assert.True(red.X < blue.X, "slot 0 draws the left panel, slot 1 the right one");
+        var redMoved = shots[1].Centroid(Red);
+        var blueMoved = shots[1].Centroid(Blue);
+        Assert.True(redMoved.Y < red.Y - 50 && blueMoved.Y < blue.Y - 50, "both sub-meshes moved up with the written vertices");
+    }
+
     /// <summary>The window-pixel box (top-left origin) around a horizontal disc, with a small margin.</summary>
     private static (int, int, int, int) ScreenBox(Camera camera, Vector3 centre, float radius, int width, int height)
     {
