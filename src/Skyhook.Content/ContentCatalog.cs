@@ -1,3 +1,4 @@
+using Skyhook.Content.Player;
 using Skyhook.Content.Scenes;
 using Skyhook.Content.Settings;
 using Skyhook.Engine.Core;
@@ -9,9 +10,12 @@ public static class ContentCatalog
 {
     public static void Install(Runtime runtime)
     {
+        // The first scene is where the game starts until the menus exist.
+        runtime.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
-        runtime.Resources.Register(Game.Foundation.Settings.ResourceName, GameSettingsAsset.Build);
+        runtime.Input.Configuration = DrivingInputConfiguration.Create();
+        runtime.Resources.Register(Game.Foundation.Settings.ResourceName, () => GameSettingsAsset.Build(runtime));
     }
 }

@@ -42,6 +42,8 @@ public static class GameApp
         var runtime = new Runtime();
         runtime.Log.EchoToConsole = true;
         runtime.Application.IsMobilePlatform = options.Touch;
+        if (options.Quality is { } quality)
+            runtime.Application.SetQualityLevel(Array.IndexOf(LaunchOptions.QualityNames, quality));
         ContentCatalog.Install(runtime);
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);
@@ -69,6 +71,13 @@ public static class GameApp
             // Drawing is skipped, but visibility, camera rigs and effects behave as in the window.
             runtime.AddSystem(new RenderSystem(runtime, new HeadlessRenderBackend()));
             runtime.LoadScene(scene);
+            if (options.DriveSeconds is { } driveSeconds)
+            {
+                if (DriveRun.Start(runtime, driveSeconds, stderr) is not { } drive)
+                    return ExitFailure;
+                drive.RunHeadless(stdout);
+                return ExitOk;
+            }
             var host = new HeadlessHost(runtime);
             if (options.Frames is { } frames)
                 host.RunFrames(frames);
@@ -110,6 +119,10 @@ public static class GameApp
             host.Open();
             ConnectInputAndUi(host);
             runtime.LoadScene(scene);
+            if (options.DriveSeconds is { } driveSeconds)
+                return DriveRun.Start(runtime, driveSeconds, stderr) is { } drive
+                    ? drive.RunWindowed(host, options.ShotsFolder, stdout, stderr)
+                    : ExitFailure;
             if (options.ScreenshotPath is { } path)
             {
                 double after = options.ScreenshotAfter ?? LaunchOptions.DefaultScreenshotAfter;

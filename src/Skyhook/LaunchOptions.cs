@@ -12,6 +12,9 @@ public sealed record LaunchOptions
     public string? StatePath { get; init; }
     public bool Touch { get; init; }
     public string? RecordAudioPath { get; init; }
+    public double? DriveSeconds { get; init; }
+    public string? ShotsFolder { get; init; }
+    public string? Quality { get; init; }
     public bool Help { get; init; }
     public string? ScreenshotPath { get; init; }
     public double? ScreenshotAfter { get; init; }
@@ -32,8 +35,15 @@ public sealed record LaunchOptions
           --screenshot PATH    save a PNG of the window to PATH, then exit
           --after N            with --screenshot: take it after N seconds (default 2)
           --record-audio PATH  write the final sound mix to the WAV file PATH
+          --drive N            a scripted driver laps the test track for N seconds, then the
+                               game exits (in the window it prints the frame times)
+          --shots DIR          with --drive in the window: save a screenshot every second to DIR
+          --quality NAME       graphics quality: low, medium or high (default high)
           --help               show this text
         """;
+
+    /// <summary>The graphics quality names, lowest first (their index is the quality level).</summary>
+    public static readonly string[] QualityNames = ["low", "medium", "high"];
 
     /// <summary>Parses the arguments; on a bad option returns null and a message saying why.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -83,6 +93,20 @@ public sealed record LaunchOptions
                     if (Value() is not { Length: > 0 } wav) { error = "--record-audio needs a file path."; return null; }
                     o = o with { RecordAudioPath = wav };
                     break;
+                case "--drive":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double drive) || !(drive > 0) || double.IsInfinity(drive))
+                    { error = "--drive needs a number of seconds above 0."; return null; }
+                    o = o with { DriveSeconds = drive };
+                    break;
+                case "--shots":
+                    if (Value() is not { Length: > 0 } shots) { error = "--shots needs a folder."; return null; }
+                    o = o with { ShotsFolder = shots };
+                    break;
+                case "--quality":
+                    if (Value() is not { } quality || Array.IndexOf(QualityNames, quality.ToLowerInvariant()) < 0)
+                    { error = "--quality needs one of: low, medium, high."; return null; }
+                    o = o with { Quality = quality.ToLowerInvariant() };
+                    break;
                 case "--seconds":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s))
                     { error = "--seconds needs a number of seconds, 0 or more."; return null; }
@@ -121,6 +145,16 @@ public sealed record LaunchOptions
         if (o.ScreenshotAfter is not null && o.ScreenshotPath is null)
         {
             error = "--after goes with --screenshot.";
+            return null;
+        }
+        if (o.DriveSeconds is not null && (o.Seconds is not null || o.Frames is not null || o.ScreenshotPath is not null))
+        {
+            error = "--drive sets how long the game runs; it does not go with --seconds, --frames or --screenshot.";
+            return null;
+        }
+        if (o.ShotsFolder is not null && (o.DriveSeconds is null || o.Headless))
+        {
+            error = "--shots goes with --drive in the window (not with --headless).";
             return null;
         }
         if (o.Seconds is not null && o.Frames is not null)

@@ -12,6 +12,12 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 1 --seconds 1", "not both")]
     [InlineData("--state", "--state needs a file path")]
     [InlineData("--record-audio", "--record-audio needs a file path")]
+    [InlineData("--drive", "--drive needs a number of seconds above 0")]
+    [InlineData("--drive 0", "--drive needs a number of seconds above 0")]
+    [InlineData("--headless --drive 5 --seconds 2", "--drive sets how long")]
+    [InlineData("--shots out", "--shots goes with --drive in the window")]
+    [InlineData("--headless --drive 5 --shots out", "--shots goes with --drive in the window")]
+    [InlineData("--quality ultra", "--quality needs one of: low, medium, high")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
     {
         var parsed = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -31,6 +37,16 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/s.json", o.StatePath);
         Assert.True(o.Touch);
         Assert.Equal("out.wav", o.RecordAudioPath);
+    }
+
+    [Fact]
+    public void ADriveWithScreenshotsAndAQualityLevelParses()
+    {
+        var o = LaunchOptions.Parse(new[] { "--drive", "20", "--shots", "shots", "--quality", "Medium" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(20.0, o!.DriveSeconds);
+        Assert.Equal("shots", o.ShotsFolder);
+        Assert.Equal("medium", o.Quality);
     }
 }
 

@@ -1,21 +1,36 @@
+using Skyhook.Content.Cars;
+using Skyhook.Content.Ground;
+using Skyhook.Content.Player;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Foundation;
 
 namespace Skyhook.Content.Settings;
 
 /// <summary>
-/// Builds the game's root settings asset. The templates it names are filled in here as the
-/// cars, player rigs, camera and ground registry get authored; until then they stay empty.
+/// Builds the game's root settings asset with its templates: the player rig (the same one on
+/// desktop and mobile for now), the fallback main camera, the ground registry and the cars.
 /// </summary>
 public static class GameSettingsAsset
 {
-    public static Game.Foundation.Settings Build() => new()
+    public static Game.Foundation.Settings Build(Runtime runtime)
     {
-        Name = Game.Foundation.Settings.ResourceName,
-        GameSettings = new GameSettings
+        var player = PlayerRigTemplate.Build(runtime).Object;
+        return new Game.Foundation.Settings
         {
-            EnumMeasurementSystem = MeasurementSystem.KM,
-            LayerForAiDetection = new Layer(0),
-        },
-        ResourcesSettings = new ResourcesSettings(),
-    };
+            Name = Game.Foundation.Settings.ResourceName,
+            GameSettings = new GameSettings
+            {
+                EnumMeasurementSystem = MeasurementSystem.KM,
+                LayerForAiDetection = new Layer(0),
+                AvailableVehicles = [FirstCarTemplate.Build(runtime).Object],
+            },
+            ResourcesSettings = new ResourcesSettings
+            {
+                PlayerControllerPrefab = player,
+                PlayerControllerPrefab_ForMobile = player,
+                TarnMainCamera = PlayerRigTemplate.BuildMainCamera(runtime),
+                DefaultGroundDetection = GroundDetectionTemplate.Build(runtime).Object,
+            },
+        };
+    }
 }

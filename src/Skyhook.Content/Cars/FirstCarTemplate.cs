@@ -1,0 +1,132 @@
+using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
+using Skyhook.Game.Vehicle;
+using GameWheel = Skyhook.Game.Vehicle.Wheel;
+
+namespace Skyhook.Content.Cars;
+
+/// <summary>
+/// Builds the first car as a template from <see cref="FirstCarDesign"/>: its body panels, glass
+/// and lamps as separate meshes, four wheels (tyre with the rim as its child), the steering
+/// wheel, the centre-of-mass marker and the driver's camera position.
+/// </summary>
+public static class FirstCarTemplate
+{
+    public static readonly string[] WheelNames = ["Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR"];
+
+    public static CarController Build(Runtime runtime)
+    {
+        var root = runtime.CreateTemplate(FirstCarDesign.Name, _ => { });
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = FirstCarDesign.Mass;
+        body.Drag = FirstCarDesign.LinearDrag;
+        body.AngularDrag = FirstCarDesign.AngularDrag;
+        AddCollider(runtime, root, "Collider body", FirstCarDesign.LowerColliderSize, FirstCarDesign.LowerColliderCenter);
+        AddCollider(runtime, root, "Collider cabin", FirstCarDesign.CabinColliderSize, FirstCarDesign.CabinColliderCenter);
+
+        var com = runtime.CreateObject("COM", root.Node);
+        com.Node.LocalPosition = FirstCarDesign.CenterOfMass;
+        var seat = runtime.CreateObject("First person camera", root.Node);
+        seat.Node.LocalPosition = FirstCarDesign.FirstPersonCameraPosition;
+
+        var materials = new CarMaterials();
+        AddBody(runtime, root, materials);
+        var steeringWheel = AddSteeringWheel(runtime, root, materials);
+
+        var car = root.AddComponent<CarController>();
+        car.COM = com.Node;
+        car.FirstPersonCameraPos = seat.Node;
+        car.SteerWheel = steeringWheel;
+        car.SteerWheelMaxAngle = FirstCarDesign.SteeringWheelTurn;
+        car.Engine = FirstCarDesign.Engine();
+        car.Gearbox = FirstCarDesign.Gearbox();
+        car.Steer = FirstCarDesign.Steer();
+        car.StartEngineInAwake = true;
+        car.Wheels = AddWheels(runtime, root, materials);
+        return car;
+    }
+
+    private sealed class CarMaterials
+    {
+        public readonly Material Paint = new("Car paint");
+        public readonly Material Glass = new("Car glass", new Color(1f, 1f, 1f, 0.4f));
+        public readonly Material Lamp = new("Car lamp") { EmissionColor = new Color(0.25f, 0.25f, 0.22f) };
+        public readonly Material Rubber = new("Tyre");
+    }
+
+    private static void AddCollider(Runtime runtime, SceneObject root, string name, Vector3 size, Vector3 center)
+    {
+        var o = runtime.CreateObject(name, root.Node);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+    }
+
+    private static void AddBody(Runtime runtime, SceneObject root, CarMaterials materials)
+    {
+        var group = runtime.CreateObject("Body", root.Node);
+        foreach (var (part, mesh) in CarBodyGenerator.Generate(FirstCarDesign.Body))
+        {
+            var material = CarBodyGenerator.IsGlass(part) ? materials.Glass
+                : CarBodyGenerator.IsLamp(part) ? materials.Lamp
+                : materials.Paint;
+            var o = part == CarBodyPart.Body ? group : runtime.CreateObject(part.ToString(), group.Node);
+            o.AddMeshRenderer(mesh.ToMesh(), material);
+        }
+        // A dark cabin behind the glass, so the view does not pass through the car.
+        var cabin = runtime.CreateObject("Interior", group.Node);
+        cabin.Node.LocalPosition = new Vector3(0f, 0.62f, -0.35f);
+        cabin.AddMeshRenderer(MeshPrimitives.Box(new Vector3(1.5f, 0.5f, 2.2f), new Color(0.06f, 0.06f, 0.07f), "Interior"), materials.Paint);
+    }
+
+    private static SceneNode AddSteeringWheel(Runtime runtime, SceneObject root, CarMaterials materials)
+    {
+        var o = runtime.CreateObject("Steering wheel", root.Node);
+        o.Node.LocalPosition = FirstCarDesign.SteeringWheelPosition;
+        o.Node.LocalRotation = Euler.ToQuaternion(FirstCarDesign.SteeringWheelTilt, 0f, 0f);
+        o.AddMeshRenderer(WheelMeshGenerator.SteeringWheel(FirstCarDesign.Wheel).ToMesh(), materials.Rubber);
+        return o.Node;
+    }
+
+    private static GameWheel[] AddWheels(Runtime runtime, SceneObject root, CarMaterials materials)
+    {
+        var tyre = WheelMeshGenerator.Tyre(FirstCarDesign.Wheel).ToMesh();
+        var rim = WheelMeshGenerator.Rim(FirstCarDesign.Wheel).ToMesh();
+        var wheels = new GameWheel[4];
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            bool front = i < 2, left = i % 2 == 0;
+            var node = runtime.CreateObject(WheelNames[i], root.Node);
+            node.Node.LocalPosition = FirstCarDesign.SuspensionTop(i);
+            var collider = node.AddComponent<WheelCollider>();
+            collider.Mass = FirstCarDesign.WheelMass;
+            collider.Radius = FirstCarDesign.Wheel.TyreRadius;
+            collider.SuspensionDistance = FirstCarDesign.SuspensionTravel;
+            collider.SuspensionSpring = new SuspensionSpring(FirstCarDesign.SpringRate, FirstCarDesign.DamperRate, FirstCarDesign.SpringTargetPosition);
+            collider.ForwardFriction = FirstCarDesign.ForwardFriction.Clone();
+            collider.SidewaysFriction = (front ? FirstCarDesign.FrontSidewaysFriction : FirstCarDesign.RearSidewaysFriction).Clone();
+
+            var view = runtime.CreateObject(WheelNames[i] + " view", node.Node);
+            view.AddMeshRenderer(tyre, materials.Rubber);
+            // The rim hangs under the wheel model, so damage can tilt it on its own; on the left its face turns outwards.
+            var rimObject = runtime.CreateObject("Rim", view.Node);
+            if (left)
+                rimObject.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            rimObject.AddMeshRenderer(rim, materials.Paint);
+
+            var wheel = node.AddComponent<GameWheel>();
+            wheel.WheelView = view.Node;
+            wheel.SteerPercent = front ? 1f : 0f;
+            wheel.DriveWheel = !front;
+            wheel.HandBrakeWheel = !front;
+            wheel.MaxBrakeTorque = front ? FirstCarDesign.FrontBrakeTorque : FirstCarDesign.RearBrakeTorque;
+            wheel.AntiRollBar = front ? FirstCarDesign.FrontAntiRollBar : FirstCarDesign.RearAntiRollBar;
+            wheels[i] = wheel;
+        }
+        for (int i = 0; i < wheels.Length; i++)
+            wheels[i].AntiRollWheel = wheels[i ^ 1];
+        return wheels;
+    }
+}

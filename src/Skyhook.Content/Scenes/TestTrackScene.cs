@@ -1,0 +1,231 @@
+using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Terrain;
+using Skyhook.Game.Foundation;
+using Skyhook.Game.Ground;
+using Skyhook.Game.Player;
+using Skyhook.Game.Vehicle;
+using static Skyhook.Content.Scenes.TestTrackLayout;
+
+namespace Skyhook.Content.Scenes;
+
+/// <summary>
+/// A free-drive test ground: a 500 m terrain with a paved loop, grass, sand and gravel, a ramp
+/// field with three slopes, a gap jump, barriers and loose crates; the first car with the player on it.
+/// </summary>
+public static class TestTrackScene
+{
+    public const string Name = "TestTrack";
+
+    // Painted layers of the terrain, in order, and the surface each stands for.
+    private static readonly (string Name, Color Color, GroundType Ground)[] Layers =
+    [
+        ("Grass", new Color(0.33f, 0.52f, 0.27f), GroundType.Ground),
+        ("Asphalt", new Color(0.23f, 0.23f, 0.25f), GroundType.Asphalt),
+        ("Sand", new Color(0.84f, 0.76f, 0.55f), GroundType.Sand),
+        ("Gravel", new Color(0.55f, 0.52f, 0.48f), GroundType.Gravel),
+    ];
+
+    private const int GrassLayer = 0, AsphaltLayer = 1, SandLayer = 2, GravelLayer = 3;
+
+    public static void Build(Runtime runtime)
+    {
+        var sun = runtime.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(48f, -35f, 0f)));
+        sun.AddComponent<Light>().Intensity = 1.15f;
+        if (B.ResourcesSettings?.DefaultGroundDetection is { } registry)
+            runtime.Instantiate(registry);
+
+        var loop = LoopCentreLine();
+        BuildTerrain(runtime, loop);
+        BuildRoad(runtime, loop);
+        BuildRamps(runtime);
+        BuildGapJump(runtime);
+        BuildBarriers(runtime);
+        BuildCrates(runtime);
+        SpawnPlayer(runtime);
+    }
+
+    private static void BuildTerrain(Runtime runtime, Vector2[] loop)
+    {
+        var layers = Layers.Select(l => new TerrainLayer(l.Name, l.Color)).ToArray();
+        var data = new TerrainData(new Vector3(TerrainSize, TerrainHeightRange, TerrainSize), HeightSamples, PaintCells, layers);
+        float half = TerrainSize * 0.5f;
+        data.SetHeights((x, z) => TerrainDepth + GroundHeight(x - half, z - half));
+        Paint(data, loop);
+
+        var o = runtime.CreateObject("Terrain", new Vector3(-half, -TerrainDepth, -half), Quaternion.Identity);
+        o.SetActive(false);
+        o.AddComponent<Terrain>().TerrainData = data;
+        o.AddComponent<TerrainCollider>();
+        o.AddComponent<TerrainRenderer>();
+        var ground = o.AddComponent<TerrainGroundEntity>();
+        for (int i = 0; i < Layers.Length; i++)
+            ground.GroundConfigs.Add(new TerrainGroundConfig { Caption = Layers[i].Name, TextureIndex = (byte)i, GroundType = Layers[i].Ground });
+        ground.DefaultType = GroundType.Ground;
+        ground.CacheDominantTextures();
+        o.SetActive(true);
+    }
+
+    private static void Paint(TerrainData data, Vector2[] loop)
+    {
+        float half = TerrainSize * 0.5f, cell = TerrainSize / PaintCells;
+        for (int i = 0; i < PaintCells; i++)
+            for (int j = 0; j < PaintCells; j++)
+            {
+                var p = new Vector2((i + 0.5f) * cell - half, (j + 0.5f) * cell - half);
+                int layer = GrassLayer;
+                if (Inside(SandArea, p)) layer = SandLayer;
+                else if (Inside(GravelArea, p)) layer = GravelLayer;
+                if (Inside(RampRunway, p) || DistanceToLine(loop, p) <= RoadHalfWidth + 0.5f)
+                    layer = AsphaltLayer;
+                if (layer != GrassLayer)
+                    data.PaintCell(i, j, layer);
+            }
+    }
+
+    private static bool Inside((float X0, float Z0, float X1, float Z1) r, Vector2 p) => p.X >= r.X0 && p.X < r.X1 && p.Y >= r.Z0 && p.Y < r.Z1;
+
+    /// <summary>A crisp asphalt ribbon with edge lines just above the painted terrain (the terrain carries the wheels).</summary>
+    private static void BuildRoad(Runtime runtime, Vector2[] loop)
+    {
+        var b = new MeshBuilder();
+        int n = loop.Length;
+        // Each point's sideways direction halves the turn between its two segments, so neighbouring quads share edges.
+        var sides = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var along = Vector2.Normalize(loop[(i + 1) % n] - loop[(i + n - 1) % n]);
+            sides[i] = new Vector2(along.Y, -along.X);
+        }
+        var asphalt = new Color(0.2f, 0.2f, 0.22f);
+        var line = new Color(0.9f, 0.9f, 0.88f);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Strip(b, loop[i], sides[i], loop[j], sides[j], -RoadHalfWidth, RoadHalfWidth, 0.03f, asphalt);
+            Strip(b, loop[i], sides[i], loop[j], sides[j], RoadHalfWidth - 0.45f, RoadHalfWidth - 0.25f, 0.04f, line);
+            Strip(b, loop[i], sides[i], loop[j], sides[j], -RoadHalfWidth + 0.25f, -RoadHalfWidth + 0.45f, 0.04f, line);
+            if (i % 2 == 0)
+                Strip(b, loop[i], sides[i], loop[j], sides[j], -0.12f, 0.12f, 0.04f, line); // dashed centre line
+        }
+        var road = runtime.CreateObject("Road");
+        road.AddMeshRenderer(b.Build("Road"), new Material("Road"));
+    }
+
+    private static void Strip(MeshBuilder b, Vector2 from, Vector2 fromSide, Vector2 to, Vector2 toSide, float left, float right, float lift, Color color)
+    {
+        static Vector3 P(Vector2 at, Vector2 side, float offset, float lift)
+        {
+            var q = at + side * offset;
+            return new Vector3(q.X, GroundHeight(q.X, q.Y) + lift, q.Y);
+        }
+        b.AddQuad(P(from, fromSide, left, lift), P(to, toSide, left, lift), P(to, toSide, right, lift), P(from, fromSide, right, lift), Vector3.UnitY, color);
+    }
+
+    private static void BuildRamps(Runtime runtime)
+    {
+        var wood = new Material("Ramp");
+        foreach (var (x, angle) in Ramps)
+        {
+            float height = RampLength * MathF.Tan(angle * MathUtil.DegToRad);
+            AddRamp(runtime, $"Ramp {angle:0} deg", new Vector3(x, 0f, RampStartZ + RampLength * 0.5f), Quaternion.Identity,
+                RampWidth, RampLength, height, new Color(0.8f, 0.6f, 0.35f), wood);
+        }
+    }
+
+    private static void BuildGapJump(Runtime runtime)
+    {
+        var material = new Material("Gap jump");
+        var color = new Color(0.85f, 0.35f, 0.2f);
+        // Driven toward -z: the take-off ramp rises toward -z, the landing ramp falls toward -z.
+        float takeOffCentre = GapTakeOffZ - GapRampLength * 0.5f;
+        AddRamp(runtime, "Gap take-off", new Vector3(BackStraightX, 0f, takeOffCentre), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI),
+            RoadHalfWidth * 2f, GapRampLength, GapRampHeight, color, material);
+        float landingTop = GapTakeOffZ - GapRampLength - GapLength;
+        AddRamp(runtime, "Gap landing", new Vector3(BackStraightX, 0f, landingTop - GapRampLength * 0.5f), Quaternion.Identity,
+            RoadHalfWidth * 2f, GapRampLength, GapRampHeight, color, material);
+    }
+
+    /// <summary>A wedge rising along its local +z from 0 to <paramref name="height"/>, with a box collider under its slope.</summary>
+    private static void AddRamp(Runtime runtime, string name, Vector3 centre, Quaternion rotation, float width, float length, float height, Color color, Material material)
+    {
+        var o = runtime.CreateObject(name, centre, rotation);
+        o.AddMeshRenderer(MeshPrimitives.Ramp(width, length, height, color, name), material);
+        const float thickness = 0.6f;
+        float slope = MathF.Atan2(height, length);
+        float slopeLength = MathF.Sqrt(length * length + height * height);
+        var normal = new Vector3(0f, MathF.Cos(slope), -MathF.Sin(slope));
+        var box = runtime.CreateObject("Slope", o.Node);
+        box.Node.SetLocalPose(new Vector3(0f, height * 0.5f, 0f) - normal * (thickness * 0.5f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        box.AddComponent<BoxCollider>().Size = new Vector3(width, thickness, slopeLength);
+        // The high end's back wall, so nothing drives through the wedge from behind.
+        var back = runtime.CreateObject("Back", o.Node);
+        back.Node.LocalPosition = new Vector3(0f, height * 0.5f, length * 0.5f - 0.15f);
+        back.AddComponent<BoxCollider>().Size = new Vector3(width, height, 0.3f);
+    }
+
+    /// <summary>Concrete blocks along the outside of both curves: one mesh for all of them, one box collider each.</summary>
+    private static void BuildBarriers(Runtime runtime)
+    {
+        var b = new MeshBuilder();
+        var color = new Color(0.78f, 0.78f, 0.76f);
+        var group = runtime.CreateObject("Barriers");
+        float cx = (MainStraightX + BackStraightX) * 0.5f;
+        var half = BarrierSize * 0.5f;
+        foreach (var (cz, sign) in new[] { (LoopNorthZ, 1f), (LoopSouthZ, -1f) })
+            for (int i = 0; i <= BarriersPerCurve; i++)
+            {
+                float a = MathF.PI * i / BarriersPerCurve;
+                var p = new Vector3(cx - BarrierRadius * MathF.Cos(a), half.Y, cz + sign * BarrierRadius * MathF.Sin(a));
+                var rotation = MathUtil.LookRotation(new Vector3(MathF.Sin(a), 0f, sign * MathF.Cos(a)));
+                var o = runtime.CreateObject("Barrier", p, rotation, group.Node);
+                o.AddComponent<BoxCollider>().Size = BarrierSize;
+                AddBlock(b, p, rotation, half, color);
+            }
+        group.AddMeshRenderer(b.Build("Barriers"), new Material("Concrete"));
+    }
+
+    private static void AddBlock(MeshBuilder b, Vector3 centre, Quaternion rotation, Vector3 half, Color color)
+    {
+        Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        for (int f = 0; f < 6; f++)
+        {
+            var n = axes[f % 3] * (f < 3 ? 1f : -1f);
+            var u = axes[(f + 1) % 3];
+            var v = axes[(f + 2) % 3];
+            Vector3 Corner(float su, float sv) => centre + Vector3.Transform((n + u * su + v * sv) * half, rotation);
+            b.AddQuad(Corner(-1, -1), Corner(1, -1), Corner(1, 1), Corner(-1, 1), Vector3.Transform(n, rotation), color);
+        }
+    }
+
+    private static void BuildCrates(Runtime runtime)
+    {
+        var size = new Vector3(1f, 1f, 1f);
+        var mesh = MeshPrimitives.Box(size, new Color(0.62f, 0.45f, 0.25f), "Crate");
+        var material = new Material("Crate");
+        Vector3[] places = [new(11f, 0.5f, -40f), new(11f, 0.5f, -37f), new(11f, 1.5f, -38.5f), new(12.5f, 0.5f, 10f), new(10f, 0.5f, 60f), new(-40f, 0.5f, 110f)];
+        foreach (var p in places)
+        {
+            var o = runtime.CreateObject("Crate", p, Quaternion.Identity);
+            o.AddMeshRenderer(mesh, material);
+            o.AddComponent<BoxCollider>().Size = size;
+            o.AddComponent<RigidBody>().Mass = 40f;
+        }
+    }
+
+    private static void SpawnPlayer(Runtime runtime)
+    {
+        if (B.GameSettings?.AvailableVehicles is not [{ } carTemplate, ..] || carTemplate.GetComponent<CarController>() is not { } car)
+        {
+            runtime.Log.Error($"The test track has no car to drive: the settings list no vehicles.");
+            return;
+        }
+        var spawned = runtime.Instantiate(car, Spawn, Quaternion.Identity);
+        // Bound before the player's first frame, once the whole rig has woken up.
+        if (PlayerController.GetOrCreatePlayerController() is { } player)
+            player.TargetVehicle = spawned;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skyhook.Content.Scenes;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Input;
+using Skyhook.Engine.Rendering.RaylibBackend;
+using Skyhook.Game.Player;
+using Skyhook.Game.Vehicle;
+
+namespace Skyhook;
+
+/// <summary>
+/// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds. In the
+/// window it prints the frame times (mean and 99th percentile) and the share of a frame spent
+/// outside drawing, and with "--shots DIR" saves one screenshot per second.
+/// </summary>
+internal sealed class DriveRun
+{
+    private readonly Runtime _runtime;
+    private readonly CarController _car;
+    private readonly double _seconds;
+    private readonly FrameClock _clock;
+
+    private DriveRun(Runtime runtime, CarController car, double seconds)
+    {
+        _runtime = runtime;
+        _car = car;
+        _seconds = seconds;
+        _clock = new FrameClock((int)(seconds * 400) + 64);
+    }
+
+    /// <summary>Puts the scripted driver in charge of the input; null (after saying why) when the scene has no player car.</summary>
+    public static DriveRun? Start(Runtime runtime, double seconds, TextWriter stderr)
+    {
+        var player = PlayerController.Instance;
+        if ((player?.Car ?? player?.TargetVehicle) is not CarController car)
+        {
+            stderr.WriteLine($"skyhook: --drive needs a scene with a player car; \"{runtime.ActiveScene.Name}\" has none.");
+            return null;
+        }
+        runtime.Input.Backend = new AutoDriveInput(car, new TestTrackAutoDriver());
+        return new DriveRun(runtime, car, seconds);
+    }
+
+    public void RunHeadless(TextWriter stdout)
+    {
+        var start = _car.Node.Position;
+        var host = new Engine.Platform.HeadlessHost(_runtime);
+        host.RunSeconds(_seconds);
+        stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Drove {0:0.0} s: {1:0} m from the start, now at {2:0} km/h.",
+            _runtime.Time.FrameTime, (_car.Node.Position - start).Length(), _car.CurrentSpeed * 3.6f));
+    }
+
+    public int RunWindowed(WindowHost host, string? shotsFolder, TextWriter stdout, TextWriter stderr)
+    {
+        _runtime.AddSystem(new RenderPhaseMark(_clock, start: true));
+        _runtime.AddSystem(new RenderPhaseMark(_clock, start: false));
+        host.BeforeFrame.Insert(0, _clock.FrameStart);
+        host.DrawOverlay.Insert(0, _clock.SimulationDone);
+        int shotsTaken = 0, shotsFailed = 0;
+        if (shotsFolder is not null)
+        {
+            Directory.CreateDirectory(shotsFolder);
+            host.DrawOverlay.Add(() =>
+            {
+                if (_runtime.Time.RealTime < shotsTaken + 1)
+                    return;
+                shotsTaken++;
+                string path = Path.Combine(shotsFolder, string.Format(CultureInfo.InvariantCulture, "drive-{0:00}.png", shotsTaken));
+                if (!ScreenCapture.SavePng(path, out _))
+                    shotsFailed++;
+            });
+        }
+        host.Run(stopAfter: _seconds);
+        stdout.WriteLine(_clock.Summary(host.FramesShown));
+        if (shotsFolder is not null)
+            stdout.WriteLine($"Saved {shotsTaken - shotsFailed} screenshots to {Path.GetFullPath(shotsFolder)}.");
+        if (shotsFailed > 0)
+        {
+            stderr.WriteLine($"skyhook: {shotsFailed} screenshots could not be saved.");
+            return GameApp.ExitFailure;
+        }
+        return GameApp.ExitOk;
+    }
+
+    /// <summary>Holds the arrow keys the scripted driver asks for, read fresh at every poll.</summary>
+    private sealed class AutoDriveInput(CarController car, TestTrackAutoDriver driver) : IInputBackend
+    {
+        public void Poll(InputFeed feed)
+        {
+            var keys = car.IsAlive ? driver.Decide(car.Node.Position, car.Node.Forward, car.CurrentSpeed) : default;
+            feed.SetKey(KeyCode.UpArrow, keys.Throttle);
+            feed.SetKey(KeyCode.DownArrow, keys.Brake);
+            feed.SetKey(KeyCode.LeftArrow, keys.Left);
+            feed.SetKey(KeyCode.RightArrow, keys.Right);
+        }
+
+        public void ApplyCursor(CursorLockMode mode, bool visible)
+        {
+        }
+    }
+
+    /// <summary>Stamps the start and the end of the render phase (the systems just before and after the 3D pass).</summary>
+    private sealed class RenderPhaseMark(FrameClock clock, bool start) : IRuntimeSystem
+    {
+        public int Order => start ? -1 : 1;
+
+        public void Render()
+        {
+            if (start)
+                clock.RenderStart();
+            else
+                clock.RenderDone();
+        }
+    }
+
+    /// <summary>Per-frame wall time and the time of each frame spent outside drawing, in buffers made once.</summary>
+    private sealed class FrameClock(int capacity)
+    {
+        private readonly double[] _frames = new double[capacity];
+        private readonly double[] _game = new double[capacity];
+        private readonly double[] _draw = new double[capacity];
+        private int _count;
+        private long _frameStart = -1, _renderStart;
+        private double _renderTicks;
+
+        public void FrameStart()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_frameStart >= 0 && _count < _frames.Length)
+                _frames[_count] = Milliseconds(now - _frameStart);
+            _frameStart = now;
+            _renderTicks = 0;
+        }
+
+        public void RenderStart() => _renderStart = Stopwatch.GetTimestamp();
+
+        public void RenderDone() => _renderTicks += Stopwatch.GetTimestamp() - _renderStart;
+
+        public void SimulationDone()
+        {
+            if (_count >= _game.Length)
+                return;
+            _game[_count] = Milliseconds(Stopwatch.GetTimestamp() - _frameStart - (long)_renderTicks);
+            _draw[_count] = Milliseconds((long)_renderTicks);
+            _count++;
+        }
+
+        public string Summary(long framesShown)
+        {
+            // The first second warms up (shader compile, first uploads, tiering); it is left out.
+            int skip = Math.Min(_count / 4, 60);
+            var frames = _frames[skip..Math.Max(skip, _count - 1)];
+            var game = _game[skip..Math.Max(skip, _count - 1)];
+            double draw = _draw[skip..Math.Max(skip, _count - 1)].Average();
+            if (frames.Length == 0)
+                return "No frames were measured.";
+            Array.Sort(frames);
+            Array.Sort(game);
+            return string.Format(CultureInfo.InvariantCulture,
+                "Frames: {0} shown, {1} measured. Frame time mean {2:0.00} ms, 99th percentile {3:0.00} ms ({4:0.0} fps). " +
+                "Game code outside drawing: mean {5:0.00} ms, 99th percentile {6:0.00} ms. Issuing the 3D draw: mean {7:0.00} ms.",
+                framesShown, frames.Length, frames.Average(), Percentile(frames, 0.99), 1000.0 / frames.Average(),
+                game.Average(), Percentile(game, 0.99), draw);
+        }
+
+        private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+
+        private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    }
+}

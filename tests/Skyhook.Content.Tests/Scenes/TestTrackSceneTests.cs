@@ -1,0 +1,61 @@
+using System.Numerics;
+using Skyhook.Engine.Terrain;
+using Skyhook.Game.Ground;
+using Layout = Skyhook.Content.Scenes.TestTrackLayout;
+
+namespace Skyhook.Content.Tests.Scenes;
+
+[Collection(ContentStateCollection.Name)]
+public class TestTrackSceneTests
+{
+    [Theory]
+    [InlineData(0f, -100f, GroundType.Asphalt)]      // main straight
+    [InlineData(70f, 210f, GroundType.Asphalt)]      // top of the north curve
+    [InlineData(140f, -50f, GroundType.Asphalt)]     // back straight
+    [InlineData(-40f, 0f, GroundType.Asphalt)]       // ramp runway
+    [InlineData(-150f, -50f, GroundType.Sand)]
+    [InlineData(-150f, 150f, GroundType.Gravel)]
+    [InlineData(70f, 0f, GroundType.Ground)]         // grass inside the loop
+    public void ThePaintedTerrainTellsTheSurface(float x, float z, GroundType expected)
+    {
+        using var s = new TestTrackSession();
+        var terrain = s.Runtime.FindObjectOfType<TerrainGroundEntity>()!;
+        Assert.NotNull(terrain.DominateTextures);
+        Assert.Equal(expected, terrain.GroundTypeAt(new Vector3(x, 0f, z)));
+    }
+
+    [Fact]
+    public void TheTrackIsA500MetreSquareWithThreeRampsAndAGap()
+    {
+        using var s = new TestTrackSession();
+        var data = s.Runtime.FindObjectOfType<Terrain>()!.TerrainData!;
+        Assert.Equal(500f, data.Size.X);
+        Assert.Equal(500f, data.Size.Z);
+        foreach (var (_, angle) in Layout.Ramps)
+            Assert.NotNull(s.Runtime.Find($"Ramp {angle:0} deg"));
+        Assert.NotNull(s.Runtime.Find("Gap take-off"));
+        Assert.NotNull(s.Runtime.Find("Gap landing"));
+        var ditch = s.Runtime.FindObjectOfType<Terrain>()!.SampleHeight(new Vector3(Layout.BackStraightX, 0f, 7f));
+        Assert.True(ditch < -2f, $"ditch floor at {ditch:0.0} m");
+        Assert.Empty(s.Runtime.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void TheStoredViewIsTheOneTheDriveStartsWith(int view, bool driverSeat)
+    {
+        using var s = new TestTrackSession(view);
+        s.Seconds(1f);
+        Assert.Equal(view, s.Camera.ActivePresetIndex);
+        var eye = s.Camera.MainCamera!.Node.Position;
+        var seat = s.Car.FirstPersonCameraPos!.Position;
+        if (driverSeat)
+            Assert.True(Vector3.Distance(eye, seat) < 0.05f, $"eye {eye}, seat {seat}");
+        else
+        {
+            var local = s.Car.Node.InverseTransformPoint(eye);
+            Assert.True(local.Z < -4f && local.Y > 1.5f, $"chase camera at {local} in the car's frame");
+        }
+    }
+}

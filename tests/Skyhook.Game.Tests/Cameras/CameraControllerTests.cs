@@ -1,0 +1,214 @@
+using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Input;
+using Skyhook.Engine.Physics;
+using Skyhook.Game.Cameras;
+using Skyhook.Game.Tests.Foundation;
+using Skyhook.Game.Tests.Player;
+using Skyhook.Game.Vehicle;
+using RenderCamera = Skyhook.Engine.Rendering.Camera;
+
+namespace Skyhook.Game.Tests.Cameras;
+
+[Collection(SharedStateCollection.Name)]
+public class CameraControllerTests
+{
+    private static readonly Vector3 NearPose = new(0f, 0f, -6f);
+    private static readonly Vector3 FarPose = new(0f, 3f, -9f);
+    private const int WallLayer = 8;
+
+    /// <summary>A player rig with a camera rig (yaw, pitch, camera parent, main camera) and presets near, far and driver.</summary>
+    private sealed class CameraRig
+    {
+        public PlayerRig Player { get; } = new();
+        public CameraController Camera { get; }
+        public RenderCamera MainCamera { get; }
+        public Runtime Runtime => Player.Runtime;
+
+        public CameraRig(bool chaseOnly = false, bool firstPersonOnly = false)
+        {
+            var rt = Player.Runtime;
+            var root = rt.CreateObject("Camera", Player.Player.Node);
+            root.SetActive(false);
+            var yaw = rt.CreateObject("Yaw", root.Node);
+            var pitch = rt.CreateObject("Pitch", yaw.Node);
+            var parent = rt.CreateObject("Camera parent", pitch.Node);
+            var main = rt.CreateObject("Main camera", parent.Node);
+            main.Tag = RenderCamera.MainCameraTag;
+            MainCamera = main.AddComponent<RenderCamera>();
+            MainCamera.FieldOfView = 50f;
+
+            Camera = root.AddComponent<CameraController>();
+            Camera.UserControl = Player.Input;
+            Camera.HorizontalRotation = yaw.Node;
+            Camera.VerticalRotation = pitch.Node;
+            Camera.CameraParentTransform = parent.Node;
+            Camera.ObstacleMask = 1 << WallLayer;
+            if (!firstPersonOnly)
+            {
+                Camera.CameraPresets.Add(Chase("Near", NearPose, pitch.Node));
+                Camera.CameraPresets.Add(Chase("Far", FarPose, pitch.Node));
+            }
+            if (!chaseOnly)
+                Camera.CameraPresets.Add(new CameraPreset { PresetName = "Driver", IsFirstPerson = true, EnableRotation = true });
+            Player.Player.InitializeObjects.Add(Camera);
+        }
+
+        private CameraPreset Chase(string name, Vector3 pose, SceneNode under)
+        {
+            var marker = Player.Runtime.CreateObject(name + " marker", under);
+            marker.Node.LocalPosition = pose;
+            return new CameraPreset { PresetName = name, MinCameraLocalPosition = marker.Node, EnableRotation = true, CheckObstacles = true };
+        }
+
+        public CarController Car(bool withSeat)
+        {
+            var car = Player.Car();
+            if (withSeat)
+            {
+                var seat = Runtime.CreateObject("Seat", car.Node);
+                seat.Node.LocalPosition = new Vector3(-0.4f, 0.5f, 0f);
+                car.FirstPersonCameraPos = seat.Node;
+            }
+            return car;
+        }
+
+        public void Bind(CarController car)
+        {
+            Player.Player.Object.SetActive(true);
+            Player.Player.Initialize(car);
+        }
+
+        public int Stored => Runtime.Store.GetInt("CameraIndex0", -99);
+    }
+
+    [Fact]
+    public void SwitchingWrapsToTheFirstViewAndStoresIt()
+    {
+        var rig = new CameraRig();
+        rig.Runtime.Store.SetInt("CameraIndex0", 2);
+        rig.Bind(rig.Car(withSeat: true));
+        Assert.Equal(2, rig.Camera.ActivePresetIndex);
+        rig.Camera.SetNextCamera();
+        Assert.Equal(0, rig.Camera.ActivePresetIndex);
+        Assert.Equal(0, rig.Stored);
+    }
+
+    [Fact]
+    public void TheStoredViewIsPlacedAtOnceOnBinding()
+    {
+        var rig = new CameraRig();
+        rig.Runtime.Store.SetInt("CameraIndex0", 1);
+        rig.Bind(rig.Car(withSeat: false));
+        Assert.Equal(1, rig.Camera.ActivePresetIndex);
+        Assert.Equal(FarPose, rig.Camera.CameraParentTransform!.LocalPosition);
+        Assert.Null(rig.Camera.SoftMoveCameraCoroutine);
+    }
+
+    [Fact]
+    public void AStoredIndexBeyondTheViewsStartsWithTheFirst()
+    {
+        var rig = new CameraRig();
+        rig.Runtime.Store.SetInt("CameraIndex0", 7);
+        rig.Bind(rig.Car(withSeat: false));
+        Assert.Equal(0, rig.Camera.ActivePresetIndex);
+    }
+
+    [Fact]
+    public void ACarWithoutADriverSeatSkipsTheFirstPersonView()
+    {
+        var rig = new CameraRig();
+        rig.Runtime.Store.SetInt("CameraIndex0", 1);
+        rig.Bind(rig.Car(withSeat: false));
+        rig.Camera.SetNextCamera();
+        Assert.Equal(0, rig.Camera.ActivePresetIndex);
+        Assert.Equal(0, rig.Stored);
+    }
+
+    [Fact]
+    public void OnlyFirstPersonViewsOnACarWithoutASeatIsReportedNotLoopedOver()
+    {
+        var rig = new CameraRig(firstPersonOnly: true);
+        rig.Bind(rig.Car(withSeat: false));
+        Assert.Contains(rig.Runtime.Log.Errors, e => e.Text.Contains("none of the camera presets"));
+    }
+
+    [Fact]
+    public void ChangeViewKeyMovesSmoothlyToTheNextView()
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        rig.Bind(rig.Car(withSeat: false));
+        rig.Player.Frames(2);
+        rig.Player.Keys.Press(KeyCode.C);
+        rig.Player.Frames(1);
+        Assert.Equal(1, rig.Camera.ActivePresetIndex);
+        Assert.NotNull(rig.Camera.SoftMoveCameraCoroutine);
+        rig.Player.Keys.Release(KeyCode.C);
+        rig.Player.Frames(300);
+        Assert.Null(rig.Camera.SoftMoveCameraCoroutine);
+        Assert.True(Vector3.Distance(FarPose, rig.Camera.CameraParentTransform!.LocalPosition) < 1e-3f);
+    }
+
+    [Fact]
+    public void UnbindingGivesTheMainCameraItsFieldOfViewBack()
+    {
+        var rig = new CameraRig();
+        rig.Bind(rig.Car(withSeat: false));
+        rig.Player.Frames(30);
+        Assert.NotEqual(50f, rig.MainCamera.FieldOfView); // heading for 60 at rest
+        rig.Player.Player.Uninitialize();
+        Assert.Equal(50f, rig.MainCamera.FieldOfView);
+        Assert.False(rig.Camera.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRigFollowsTheCar()
+    {
+        var rig = new CameraRig();
+        var car = rig.Car(withSeat: false);
+        rig.Bind(car);
+        rig.Player.Frames(5);
+        car.Node.Position = new Vector3(30f, 0.9f, 40f);
+        rig.Player.Frames(1);
+        Assert.True(Vector3.Distance(car.Node.TransformPoint(car.Bounds.Center), rig.Camera.Node.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void AWallPullsTheCameraInFrontOfItButACarDoesNot()
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        var car = rig.Car(withSeat: false);
+        var wall = rig.Runtime.CreateObject("Wall", new Vector3(0f, 1f, -3.1f), Quaternion.Identity);
+        wall.Layer = WallLayer;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 0.2f);
+        rig.Bind(car);
+        rig.Player.Frames(3);
+        var root = rig.Camera.Node.Position;
+        var camera = rig.Camera.CameraParentTransform!.Position;
+        Assert.Equal(2.9f, Vector3.Distance(root, camera), 2);
+
+        // The same wall with a rigid body (another car, a loose obstacle) is looked through.
+        wall.AddComponent<RigidBody>().IsKinematic = true;
+        rig.Player.Frames(2);
+        Assert.Equal(6f, Vector3.Distance(rig.Camera.Node.Position, rig.Camera.CameraParentTransform.Position), 2);
+    }
+
+    [Fact]
+    public void AResetJumpsToTheCarAndKeepsAManualView()
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        var car = rig.Car(withSeat: false);
+        rig.Bind(car);
+        rig.Player.Frames(3);
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        rig.Camera.HorizontalRotation!.LocalRotation = yaw;
+        rig.Camera.TimerAfterMouseMove = 3f;
+        car.ResetVehicle();
+        Assert.True(Vector3.Distance(car.Node.TransformPoint(car.Bounds.Center), rig.Camera.Node.Position) < 1e-3f);
+        Assert.Equal(yaw, rig.Camera.HorizontalRotation.LocalRotation);
+
+        rig.Camera.TimerAfterMouseMove = 0f;
+        car.ResetVehicle();
+        Assert.Equal(Quaternion.Identity, rig.Camera.HorizontalRotation.LocalRotation);
+    }
+}
