@@ -12,7 +12,8 @@ public static partial class VehicleWorkloadBench
     {
         Console.WriteLine("variant car: the game's car component on the same body, wheels and suspension; the default car's engine (300 N m torque curve,");
         Console.WriteLine("  rev limiter), 5-speed automatic gearbox, speed-limited steering with drift help, ABS and traction control; accelerator and");
-        Console.WriteLine("  steering through its command source; tyres as in bare (the wheel collider's default curves, surface grip from the ground registry).");
+        Console.WriteLine("  steering through its command source; tyres as in bare (the wheel collider's default curves, surface grip from the ground registry);");
+        Console.WriteLine("  each car also carries the vehicle body's trigger box by which AI drivers see it.");
     }
 
     /// <summary>The workload's inputs as a command source: full accelerator and the slow sinusoidal steer.</summary>

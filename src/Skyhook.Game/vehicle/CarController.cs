@@ -2,6 +2,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Game.Damage;
 using Skyhook.Game.Foundation;
+using Skyhook.Game.Player;
 
 namespace Skyhook.Game.Vehicle;
 
@@ -161,6 +162,17 @@ public partial class CarController : VehicleController
         base.ResetVehicle();
         EngineRPM = MinRPM;
         CurrentGear = 0;
+    }
+
+    /// <summary>The player takes this car over and may leave it again.</summary>
+    public void EnterInCar() => PlayerController.GetOrCreatePlayerController()?.EnterInCar(this);
+
+    /// <summary>The player leaves the car they are in; without a player nothing happens.</summary>
+    public void ExitFromCar()
+    {
+        var player = PlayerController.Instance;
+        if (player.Exists())
+            player.ExitFromCar();
     }
 
     /// <summary>
