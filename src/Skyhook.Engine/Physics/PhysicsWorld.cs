@@ -526,6 +526,28 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         }
     }
 
+    // Collision, trigger and joint-break reports reach every active, enabled component of the
+    // target; one that throws is logged and the rest still hear. The calls passed in are static
+    // lambdas, so a report allocates nothing.
+    private void Notify<T>(SceneObject target, T arg, Action<Component, T> call, string what)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (!comp.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                call(comp, arg);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"[{comp.Name}] {comp.GetType().Name} failed in {what}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
     private void DriveMovedBodies(float dt)
     {
         float inv = 1f / dt;
