@@ -24,8 +24,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     private readonly List<Joint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
-    private readonly Vector3 _gravity;
-    private readonly bool _multiThreaded;
     private readonly CollisionFilters _filters;
     private bool _structureDirty;
     private bool _stepping;
@@ -41,8 +39,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     {
         _runtime = runtime;
         Settings = settings;
-        _gravity = settings.Gravity;
-        _multiThreaded = settings.MultiThreaded;
         World = new World
         {
             Gravity = JVector.Zero, // applied per sub-step by us, so it acts from the first step
@@ -62,7 +58,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
 
     public PhysicsSettings Settings { get; }
 
-    public Vector3 Gravity => _gravity;
+    public Vector3 Gravity => Settings.Gravity;
 
     /// <summary>Runs before the other systems' fixed steps.</summary>
     public int Order => -1000;
@@ -497,7 +493,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         BeginContactStep();
         _substepDt = dt / Settings.SubSteps;
         _substepIndex = 0;
-        World.Step(dt, _multiThreaded);
+        World.Step(dt, Settings.MultiThreaded);
         StepCount++;
         ClearForces();
         WriteBackPoses();
@@ -603,7 +599,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         if (_substepIndex == 0)
             CaptureApproachVelocities();
         float h = ts.SubstepDt;
-        var g = (_gravity * h).ToJ();
+        var g = (Settings.Gravity * h).ToJ();
         foreach (var rb in _bodies)
         {
             var body = rb.Body!;
