@@ -44,14 +44,9 @@ public static partial class VehicleWorkloadBench
 
             _bodies = new RigidBody[cars];
             _wheels = new WheelCollider[cars * 4];
-            _starts = new Vector3[cars];
-            int cols = (int)MathF.Ceiling(MathF.Sqrt(cars));
-            int rows = (cars + cols - 1) / cols;
+            _starts = GridStarts(cars);
             for (int i = 0; i < cars; i++)
             {
-                float x = (i % cols - (cols - 1) / 2f) * 10f;
-                float z = i / cols * 10f - (rows - 1) / 2f * 10f;
-                _starts[i] = new Vector3(x, SpawnHeight, z);
                 var car = DefaultCar.Build(_runtime, _starts[i], Quaternion.Identity, _driver, c =>
                 {
                     var body = c.GetComponent<RigidBody>()!;
@@ -62,9 +57,7 @@ public static partial class VehicleWorkloadBench
                 for (int w = 0; w < 4; w++)
                     _wheels[i * 4 + w] = car.Wheels[w].WheelCollider;
             }
-            foreach (var body in _bodies)
-                if (!RigidBodyInertia.TrySetPrincipal(body, Inertia))
-                    throw new InvalidOperationException("The chassis inertia could not be set.");
+            SetChassisInertia(_bodies);
         }
 
         public void Step(int step)

@@ -146,6 +146,28 @@ public static partial class VehicleWorkloadBench
         return new Result(1000.0 * seconds / TimedSteps, cars * TimedSteps / seconds, allocated / (double)TimedSteps, workload.Sanity());
     }
 
+    // The cars stand 10 m apart on a square-ish grid centred on the origin, box centres at spawn height.
+    private static Vector3[] GridStarts(int cars)
+    {
+        var starts = new Vector3[cars];
+        int cols = (int)MathF.Ceiling(MathF.Sqrt(cars));
+        int rows = (cars + cols - 1) / cols;
+        for (int i = 0; i < cars; i++)
+        {
+            float x = (i % cols - (cols - 1) / 2f) * 10f;
+            float z = i / cols * 10f - (rows - 1) / 2f * 10f;
+            starts[i] = new Vector3(x, SpawnHeight, z);
+        }
+        return starts;
+    }
+
+    private static void SetChassisInertia(RigidBody[] bodies)
+    {
+        foreach (var body in bodies)
+            if (!RigidBodyInertia.TrySetPrincipal(body, Inertia))
+                throw new InvalidOperationException("The chassis inertia could not be set.");
+    }
+
     private sealed class Workload : IWorkload
     {
         private readonly Runtime _runtime = new();
@@ -162,19 +184,10 @@ public static partial class VehicleWorkloadBench
 
             _bodies = new RigidBody[cars];
             _wheels = new WheelCollider[cars * 4];
-            _starts = new Vector3[cars];
-            int cols = (int)MathF.Ceiling(MathF.Sqrt(cars));
-            int rows = (cars + cols - 1) / cols;
+            _starts = GridStarts(cars);
             for (int i = 0; i < cars; i++)
-            {
-                float x = (i % cols - (cols - 1) / 2f) * 10f;
-                float z = i / cols * 10f - (rows - 1) / 2f * 10f;
-                _starts[i] = new Vector3(x, SpawnHeight, z);
                 BuildCar(i, _starts[i]);
-            }
-            foreach (var body in _bodies)
-                if (!RigidBodyInertia.TrySetPrincipal(body, Inertia))
-                    throw new InvalidOperationException("The chassis inertia could not be set.");
+            SetChassisInertia(_bodies);
         }
 
         private void BuildCar(int index, Vector3 position)

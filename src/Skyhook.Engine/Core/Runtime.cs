@@ -129,12 +129,7 @@ public sealed partial class Runtime
         switch (target)
         {
             case SceneObject o:
-                foreach (var d in o.SelfAndDescendants())
-                {
-                    d.IsDestroyPending = true;
-                    foreach (var c in d.Components)
-                        c.IsDestroyPending = true;
-                }
+                MarkDestroyPending(o.SelfAndDescendants());
                 break;
             case Component c:
                 c.IsDestroyPending = true;
@@ -191,14 +186,9 @@ public sealed partial class Runtime
     {
         if (!o.IsAlive)
             return;
-        foreach (var d in o.SelfAndDescendants().ToArray())
-        {
-            d.IsDestroyPending = true;
-            foreach (var c in d.Components)
-                c.IsDestroyPending = true;
-        }
-        // Disable the whole subtree first, then destroy it, as a deactivation would.
         var objects = o.SelfAndDescendants().ToArray();
+        MarkDestroyPending(objects);
+        // Disable the whole subtree first, then destroy it, as a deactivation would.
         foreach (var d in objects)
             foreach (var c in d.Components.ToArray())
                 if (c.Live)
@@ -219,6 +209,16 @@ public sealed partial class Runtime
             o.Scene?.RemoveRoot(o);
         foreach (var d in objects)
             d.MarkDead();
+    }
+
+    private static void MarkDestroyPending(IEnumerable<SceneObject> objects)
+    {
+        foreach (var d in objects)
+        {
+            d.IsDestroyPending = true;
+            foreach (var c in d.Components)
+                c.IsDestroyPending = true;
+        }
     }
 
     private void DestroyComponentNow(Component c)

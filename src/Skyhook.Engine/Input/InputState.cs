@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 using Skyhook.Engine.Platform;
 
 namespace Skyhook.Engine.Input;
@@ -291,7 +292,7 @@ public sealed class InputState
         }
     }
 
-    private bool Held(KeyCode key) => key != KeyCode.None && _down[(int)key];
+    private bool Held(KeyCode key) => Read(_down, key);
 
     /// <summary>Moves towards the keys' target at the sensitivity, back to rest at the gravity; snap jumps through 0 on a reversal.</summary>
     private static float EaseKeyAxis(float value, float target, InputAxis e, float dt)
@@ -300,15 +301,9 @@ public sealed class InputState
         {
             if (e.Snap && value * target < 0f)
                 value = 0f;
-            return MoveTowards(value, target, e.Sensitivity * dt);
+            return MathUtil.MoveTowards(value, target, e.Sensitivity * dt);
         }
-        return MoveTowards(value, 0f, e.Gravity * dt);
-    }
-
-    private static float MoveTowards(float value, float target, float maxStep)
-    {
-        float d = target - value;
-        return MathF.Abs(d) <= maxStep ? target : value + MathF.Sign(d) * maxStep;
+        return MathUtil.MoveTowards(value, 0f, e.Gravity * dt);
     }
 
     /// <summary>Values inside the dead zone read 0; beyond it the range is stretched back to reach 1.</summary>
@@ -426,6 +421,6 @@ public sealed class InputState
     private void UpdateTilt(float dt)
     {
         float target = (GetKey(TiltRightKey) ? 1f : 0f) - (GetKey(TiltLeftKey) ? 1f : 0f);
-        _emulatedTilt = MoveTowards(_emulatedTilt, target, EmulatedTiltRate * dt);
+        _emulatedTilt = MathUtil.MoveTowards(_emulatedTilt, target, EmulatedTiltRate * dt);
     }
 }

@@ -207,6 +207,4 @@ public abstract class Joint : Component
 
     /// <summary>World position of a point given in a body's local frame (world frame when the body is null).</summary>
     internal static Vector3 WorldPoint(RigidBody? body, Vector3 local) => body is null ? local : body.Node.TransformPoint(local);
-
-    internal static Vector3 WorldDirection(RigidBody? body, Vector3 local) => body is null ? local : body.Node.TransformDirection(local);
 }

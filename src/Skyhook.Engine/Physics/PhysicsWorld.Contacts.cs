@@ -188,24 +188,10 @@ public sealed partial class PhysicsWorld
         if (!target.ActiveInHierarchy || target.IsDestroyPending)
             return;
         FillCollision(r, ownIsB, own, other);
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var comp = components[i];
-            if (!comp.IsActiveAndEnabled)
-                continue;
-            try
-            {
-                if (enter)
-                    comp.RunOnCollisionEnter(_collision);
-                else
-                    comp.RunOnCollisionStay(_collision);
-            }
-            catch (Exception e)
-            {
-                _runtime.Log.Error($"[{comp.Name}] {comp.GetType().Name} failed in a collision report: {e.GetType().Name}: {e.Message}");
-            }
-        }
+        Action<Component, Collision> call = enter
+            ? static (c, collision) => c.RunOnCollisionEnter(collision)
+            : static (c, collision) => c.RunOnCollisionStay(collision);
+        Notify(target, _collision, call, "a collision report");
     }
 
     private void FillCollision(ContactRecord r, bool ownIsB, Collider own, Collider other)

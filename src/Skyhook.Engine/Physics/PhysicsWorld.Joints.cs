@@ -80,22 +80,7 @@ public sealed partial class PhysicsWorld
         j.Broken = true;
         float limit = j.BreakForce;
         j.ReleaseConstraints();
-        var target = j.Object;
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var comp = components[i];
-            if (!comp.IsActiveAndEnabled)
-                continue;
-            try
-            {
-                comp.RunOnJointBreak(limit);
-            }
-            catch (Exception e)
-            {
-                _runtime.Log.Error($"[{comp.Name}] {comp.GetType().Name} failed in OnJointBreak: {e.GetType().Name}: {e.Message}");
-            }
-        }
+        Notify(j.Object, limit, static (c, force) => c.RunOnJointBreak(force), "OnJointBreak");
         _runtime.Destroy(j);
     }
 }

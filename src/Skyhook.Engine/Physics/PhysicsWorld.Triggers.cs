@@ -209,25 +209,12 @@ public sealed partial class PhysicsWorld
     {
         if (!target.IsAlive || (!target.ActiveInHierarchy && e != TriggerEvent.Exit))
             return;
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
+        Action<Component, Collider> call = e switch
         {
-            var comp = components[i];
-            if (!comp.IsActiveAndEnabled)
-                continue;
-            try
-            {
-                switch (e)
-                {
-                    case TriggerEvent.Enter: comp.RunOnTriggerEnter(other); break;
-                    case TriggerEvent.Stay: comp.RunOnTriggerStay(other); break;
-                    default: comp.RunOnTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                _runtime.Log.Error($"[{comp.Name}] {comp.GetType().Name} failed in a trigger report: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
+            TriggerEvent.Enter => static (c, o) => c.RunOnTriggerEnter(o),
+            TriggerEvent.Stay => static (c, o) => c.RunOnTriggerStay(o),
+            _ => static (c, o) => c.RunOnTriggerExit(o),
+        };
+        Notify(target, other, call, "a trigger report");
     }
 }

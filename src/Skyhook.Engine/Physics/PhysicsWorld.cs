@@ -24,8 +24,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     private readonly List<Joint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
-    private readonly Vector3 _gravity;
-    private readonly bool _multiThreaded;
     private readonly CollisionFilters _filters;
     private bool _structureDirty;
     private bool _stepping;
@@ -41,8 +39,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     {
         _runtime = runtime;
         Settings = settings;
-        _gravity = settings.Gravity;
-        _multiThreaded = settings.MultiThreaded;
         World = new World
         {
             Gravity = JVector.Zero, // applied per sub-step by us, so it acts from the first step
@@ -62,7 +58,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
 
     public PhysicsSettings Settings { get; }
 
-    public Vector3 Gravity => _gravity;
+    public Vector3 Gravity => Settings.Gravity;
 
     /// <summary>Runs before the other systems' fixed steps.</summary>
     public int Order => -1000;
@@ -497,7 +493,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         BeginContactStep();
         _substepDt = dt / Settings.SubSteps;
         _substepIndex = 0;
-        World.Step(dt, _multiThreaded);
+        World.Step(dt, Settings.MultiThreaded);
         StepCount++;
         ClearForces();
         WriteBackPoses();
@@ -522,6 +518,28 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
                 {
                     _runtime.Log.Error($"[{rb.Name}] physics step hook {hooks[h].GetType().Name} failed: {e.GetType().Name}: {e.Message}");
                 }
+            }
+        }
+    }
+
+    // Collision, trigger and joint-break reports reach every active, enabled component of the
+    // target; one that throws is logged and the rest still hear. The calls passed in are static
+    // lambdas, so a report allocates nothing.
+    private void Notify<T>(SceneObject target, T arg, Action<Component, T> call, string what)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (!comp.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                call(comp, arg);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"[{comp.Name}] {comp.GetType().Name} failed in {what}: {e.GetType().Name}: {e.Message}");
             }
         }
     }
@@ -581,7 +599,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         if (_substepIndex == 0)
             CaptureApproachVelocities();
         float h = ts.SubstepDt;
-        var g = (_gravity * h).ToJ();
+        var g = (Settings.Gravity * h).ToJ();
         foreach (var rb in _bodies)
         {
             var body = rb.Body!;

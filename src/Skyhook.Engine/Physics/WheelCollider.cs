@@ -188,8 +188,6 @@ public sealed class WheelCollider : Component
 
     internal float Spin => _spin;
 
-    internal void ForgetSet() => _set = null;
-
     private Quaternion SteerRotation() => Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * (MathF.PI / 180f));
 
     /// <summary>Where the suspension ray of this step starts and where it points, from the node's current pose.</summary>

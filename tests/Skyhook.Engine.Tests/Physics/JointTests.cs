@@ -76,12 +76,7 @@ public class JointTests
     public void HingeLimitsStopTheTurn(float min, float max, float direction)
     {
         var w = new PhysicsTestWorld();
-        var door = w.DynamicBox("Door", new Vector3(0.5f, 1, 0), new Vector3(1, 1.8f, 0.05f), 20f);
-        door.UseGravity = false;
-        var hinge = door.Object.AddComponent<HingeJoint>();
-        hinge.Anchor = new Vector3(-0.5f, 0, 0);
-        hinge.ConnectedAnchor = new Vector3(0, 1, 0);
-        hinge.Axis = Vector3.UnitY;
+        var (door, hinge) = FreeDoor(w);
         hinge.UseLimits = true;
         hinge.Limits = new JointLimits(min, max);
         float lo = 0f, hi = 0f;
@@ -103,12 +98,7 @@ public class JointTests
     public void HingeSpringFollowsAMovingTargetAngle()
     {
         var w = new PhysicsTestWorld();
-        var door = w.DynamicBox("Door", new Vector3(0.5f, 1, 0), new Vector3(1, 1.8f, 0.05f), 20f);
-        door.UseGravity = false;
-        var hinge = door.Object.AddComponent<HingeJoint>();
-        hinge.Anchor = new Vector3(-0.5f, 0, 0);
-        hinge.ConnectedAnchor = new Vector3(0, 1, 0);
-        hinge.Axis = Vector3.UnitY;
+        var (_, hinge) = FreeDoor(w);
         hinge.UseSpring = true;
         hinge.Spring = new JointSpring(400f, 60f, 30f);
         w.Steps(150);

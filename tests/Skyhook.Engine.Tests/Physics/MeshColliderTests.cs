@@ -88,10 +88,8 @@ public class MeshColliderTests
         var hull = o.AddComponent<MeshCollider>();
         hull.SharedMesh = Cuboid(size);
         hull.Convex = true;
-        var car = o.AddComponent<RigidBody>();
-        car.Mass = 1500f;
+        var car = PhysicsTestWorld.AddBody(o, 1500f);
         var box = w.DynamicBox("Box", new Vector3(10, 2, 0), size, 1500f);
-        car.AngularDrag = box.AngularDrag = 0f;
         w.Steps(100);
         Assert.InRange(car.Position.Y, 0.48f, 0.51f);
         Assert.Same(car, hull.AttachedBody);

@@ -45,10 +45,7 @@ internal sealed class PhysicsTestWorld
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Friction = friction;
-        var rb = o.AddComponent<RigidBody>();
-        rb.Mass = mass;
-        rb.AngularDrag = 0f;
-        return rb;
+        return AddBody(o, mass);
     }
 
     public RigidBody DynamicSphere(string name, Vector3 position, float radius, float mass, float friction = 0.6f)
@@ -58,6 +55,12 @@ internal sealed class PhysicsTestWorld
         var s = o.AddComponent<SphereCollider>();
         s.Radius = radius;
         s.Friction = friction;
+        return AddBody(o, mass);
+    }
+
+    // Test bodies keep their spin: no angular drag unless a test sets one.
+    public static RigidBody AddBody(SceneObject o, float mass)
+    {
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = mass;
         rb.AngularDrag = 0f;

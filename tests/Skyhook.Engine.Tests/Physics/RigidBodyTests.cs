@@ -261,10 +261,8 @@ public class RigidBodyTests
             end.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); // a cube's inertia does not care
             end.AddComponent<BoxCollider>();
         }
-        var rb = o.AddComponent<RigidBody>();
-        rb.Mass = 100f;
+        var rb = PhysicsTestWorld.AddBody(o, 100f);
         rb.UseGravity = false;
-        rb.AngularDrag = 0f;
         rb.CenterOfMass = new Vector3(comX, 0, 0);
         w.Steps(1);
         rb.AddTorque(new Vector3(10, 10, 10));

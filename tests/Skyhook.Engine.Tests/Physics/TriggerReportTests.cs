@@ -7,19 +7,18 @@ public class TriggerReportTests
 {
     public static TheoryData<bool> Kinematic => new() { false, true };
 
-    [Theory]
-    [MemberData(nameof(Kinematic))]
-    public void BodyDrivenThroughAStaticTriggerGetsEnterStaysAndExit(bool kinematic)
+    private static RigidBody FloatingCar(PhysicsTestWorld w, bool kinematic)
     {
-        var w = new PhysicsTestWorld();
-        var zone = w.StaticBox("Zone", new Vector3(0, 0, 10), new Vector3(4, 2, 4), trigger: true);
         var car = w.DynamicBox("Car", new Vector3(0, 0, 0), new Vector3(2, 1, 4.5f), 1500f);
         car.UseGravity = false;
         car.IsKinematic = kinematic;
-        var carRec = car.Object.AddComponent<ReportRecorder>();
-        var zoneRec = zone.Object.AddComponent<ReportRecorder>();
+        return car;
+    }
 
-        for (int i = 0; i < 150; i++)
+    // 10 m/s along +z: a kinematic body is moved to its next place, a dynamic one is given the speed.
+    private static void DriveAlongZ(PhysicsTestWorld w, RigidBody car, bool kinematic, int steps)
+    {
+        for (int i = 0; i < steps; i++)
         {
             if (kinematic)
                 car.MovePosition(car.Position + new Vector3(0, 0, 10f * 0.02f));
@@ -27,6 +26,19 @@ public class TriggerReportTests
                 car.Velocity = new Vector3(0, 0, 10f);
             w.Steps(1);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinematic))]
+    public void BodyDrivenThroughAStaticTriggerGetsEnterStaysAndExit(bool kinematic)
+    {
+        var w = new PhysicsTestWorld();
+        var zone = w.StaticBox("Zone", new Vector3(0, 0, 10), new Vector3(4, 2, 4), trigger: true);
+        var car = FloatingCar(w, kinematic);
+        var carRec = car.Object.AddComponent<ReportRecorder>();
+        var zoneRec = zone.Object.AddComponent<ReportRecorder>();
+
+        DriveAlongZ(w, car, kinematic, 150);
 
         // Overlap along z while |z - 10| < 2 + 2.25: 8.5 m at 0.2 m per step.
         foreach (var rec in new[] { carRec, zoneRec })
@@ -48,18 +60,9 @@ public class TriggerReportTests
     {
         var w = new PhysicsTestWorld();
         var zone = w.StaticBox("Zone", new Vector3(0, 0, 60), new Vector3(4, 2, 4), trigger: true);
-        var car = w.DynamicBox("Car", new Vector3(0, 0, 0), new Vector3(2, 1, 4.5f), 1500f);
-        car.UseGravity = false;
-        car.IsKinematic = kinematic;
+        var car = FloatingCar(w, kinematic);
         var zoneRec = zone.Object.AddComponent<ReportRecorder>();
-        for (int i = 0; i < 400; i++)
-        {
-            if (kinematic)
-                car.MovePosition(car.Position + new Vector3(0, 0, 10f * 0.02f));
-            else
-                car.Velocity = new Vector3(0, 0, 10f);
-            w.Steps(1);
-        }
+        DriveAlongZ(w, car, kinematic, 400);
         Assert.Equal(new[] { "enter Car", "exit Car" }, zoneRec.TriggerLog);
         Assert.InRange(zoneRec.TriggerStays, 40, 43);
     }
