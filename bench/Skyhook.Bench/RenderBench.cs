@@ -94,6 +94,75 @@ public static unsafe class RenderBench
         Console.WriteLine($"our frame (Medium, shadows):  {medium:0.00} ms");
         Console.WriteLine($"our frame (High, shadows):    {high:0.00} ms (this window has no multisampling)");
         runtime.Shutdown();
+        MeasureEffects();
+    }
+
+    /// <summary>What 5,000 live particles and 16 trails of 200 points add to a frame of a plain scene.</summary>
+    private static void MeasureEffects()
+    {
+        var runtime = new Runtime();
+        runtime.Application.TargetFrameRate = 0;
+        runtime.Rendering.Settings.Quality = QualityLevel.Low;
+        runtime.AddSystem(new RenderSystem(runtime, new RaylibRenderBackend()));
+        var cam = runtime.CreateObject("Camera", new Vector3(0f, 8f, -16f), Quaternion.Identity);
+        cam.Node.Rotation = MathUtil.LookRotation(new Vector3(0f, 1f, 6f) - cam.Node.Position);
+        cam.AddComponent<Camera>();
+        runtime.CreateObject("Ground").AddMeshRenderer(MeshPrimitives.Plane(60f, 60f, 10, new Engine.Core.Color(0.4f, 0.55f, 0.3f)), new Engine.Rendering.Material("Grass"));
+        var effects = runtime.CreateObject("Effects");
+        effects.SetActive(false);
+        for (int i = 0; i < 10; i++)
+        {
+            var ps = runtime.CreateObject($"Dust {i}", new Vector3(-18f + i * 4f, 0.5f, 6f), Euler.ToQuaternion(new Vector3(-90f, 0f, 0f)), effects.Node).AddComponent<ParticleSystem>();
+            ps.MaxParticles = 500;
+            ps.EmissionRate = 2000f;
+            ps.StartLifetime = 100f;
+            ps.StartSpeed = 1.5f;
+            ps.StartSize = 0.25f;
+            ps.GravityScale = 0.05f;
+            ps.StartColor = new Engine.Core.Color(0.7f, 0.6f, 0.5f, 0.5f);
+        }
+        for (int i = 0; i < 16; i++)
+        {
+            var o = runtime.CreateObject($"Wheel {i}", new Vector3(0f, 0.05f, 6f), Quaternion.Identity, effects.Node);
+            var orbit = o.AddComponent<Orbiter>();
+            orbit.Radius = 3f + i * 0.8f;
+            orbit.Phase = i;
+            var trail = o.AddComponent<TrailRenderer>();
+            trail.MaxPoints = 200;
+            trail.MinVertexDistance = 0.01f;
+            trail.FadeTime = 1000f;
+            trail.Alignment = TrailAlignment.Ground;
+        }
+        double Time(int frames)
+        {
+            for (int i = 0; i < 60; i++)
+                OurFrame(runtime);
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+                OurFrame(runtime);
+            return sw.Elapsed.TotalMilliseconds / frames;
+        }
+        double plain = 0, busy = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            effects.SetActive(false);
+            plain += Time(FramesPerRound) / 3;
+            effects.SetActive(true);
+            for (int i = 0; i < 240; i++)
+                OurFrame(runtime); // fill the systems and the trails
+            busy += Time(FramesPerRound) / 3;
+        }
+        int live = CountParticles(effects);
+        Console.WriteLine($"effects: {live} particles and 16 trails of 200 points add {busy - plain:0.00} ms to a {plain:0.00} ms frame (target under 2 ms)");
+        runtime.Shutdown();
+    }
+
+    private static int CountParticles(SceneObject root)
+    {
+        int n = 0;
+        foreach (var ps in root.GetComponentsInChildren<ParticleSystem>())
+            n += ps.ParticleCount;
+        return n;
     }
 
     private static double TimeAt(Runtime runtime, QualityLevel level)

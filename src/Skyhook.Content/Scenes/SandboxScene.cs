@@ -16,7 +16,7 @@ public static class SandboxScene
 
         var camera = runtime.CreateObject("Main Camera", new Vector3(-6f, 4f, -5f), Quaternion.Identity);
         camera.Tag = Camera.MainCameraTag;
-        camera.Node.Rotation = VirtualCamera.LookRotation(Vector3.Normalize(new Vector3(1f, 0.8f, 9f) - camera.Node.Position));
+        camera.Node.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(1f, 0.8f, 9f) - camera.Node.Position));
         camera.AddComponent<Camera>().FieldOfView = 55f;
         camera.AddComponent<CameraBrain>();
 

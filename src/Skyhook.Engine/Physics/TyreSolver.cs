@@ -400,9 +400,19 @@ internal sealed class TyreSolver
         var keep = Vector128.MaxNative(V.One - h * Vector128.Create(InversePatchTime), V.Zero);
         var heldForward = Vector128.MinNative(Vector128.MaxNative(w.PatchForward + slipAlong * h, -w.PatchLimitForward), w.PatchLimitForward);
         var heldSide = Vector128.MinNative(Vector128.MaxNative(w.PatchSide + slipAcross * h, -w.PatchLimitSide), w.PatchLimitSide);
-        w.PatchForward = Vector128.ConditionalSelect(slow, heldForward, w.PatchForward * keep);
-        w.PatchSide = Vector128.ConditionalSelect(slow, heldSide, w.PatchSide * keep);
+        w.PatchForward = Vector128.ConditionalSelect(slow, heldForward, Relaxed(w.PatchForward * keep, w.PatchLimitForward));
+        w.PatchSide = Vector128.ConditionalSelect(slow, heldSide, Relaxed(w.PatchSide * keep, w.PatchLimitSide));
     }
+
+    /// <summary>Fraction of its limit below which a relaxing patch deflection is gone.</summary>
+    private const float RelaxedShare = 1e-6f;
+
+    // A deflection shrunk by the same factor every stage would end in subnormal floats and stay
+    // there (the smallest ones round back to themselves), and every stage of a rolling wheel would
+    // then compute with them, several times slower. Below a millionth of its limit it is 0.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static V Relaxed(V deflection, V limit) =>
+        Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(deflection), limit * Vector128.Create(RelaxedShare)), V.Zero, deflection);
 
     /// <summary>
     /// One sub-step of the wheel's spin: the drive torque (motor less tyre reaction) and the damping

@@ -26,6 +26,7 @@ public sealed class RenderFrame
     public QualitySettings Quality = QualitySettings.For(QualityLevel.High);
 
     public readonly List<DrawItem> Opaque = new(1024);
+    /// <summary>See-through draws, farthest first.</summary>
     public readonly List<DrawItem> Transparent = new(64);
     public readonly List<ParticleSystem> Particles = new(64);
     public readonly List<TrailRenderer> Trails = new(32);

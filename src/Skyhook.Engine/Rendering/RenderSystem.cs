@@ -49,6 +49,7 @@ public sealed class RenderSystem : IRuntimeSystem
         camera.Aspect = aspect;
         var frustum = new Frustum(_frame.ViewProjection(aspect));
         GatherRenderers(world, frustum);
+        SortFarthestFirst(_frame.Transparent, _frame.Eye);
         GatherEffects(world, frustum);
         Backend.Draw(_frame);
     }
@@ -135,6 +136,27 @@ public sealed class RenderSystem : IRuntimeSystem
         foreach (var t in world.Texts)
             if (t.IsActiveAndEnabled && t.Text.Length > 0 && frustum.Intersects(new Bounds(t.Node.Position, Vector3.One * 0.02f)))
                 _frame.Texts.Add(t);
+    }
+
+    /// <summary>
+    /// Farthest first, so nearer glass blends over farther. An insertion sort: there are few
+    /// see-through draws, and List.Sort would allocate a comparison delegate every frame.
+    /// </summary>
+    private static void SortFarthestFirst(List<DrawItem> items, Vector3 eye)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            float d = Vector3.DistanceSquared(eye, item.World.Translation);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(eye, span[j].World.Translation) < d)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
     }
 
     private static void MarkAllInvisible(RenderWorld world)

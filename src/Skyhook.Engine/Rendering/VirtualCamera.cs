@@ -42,22 +42,8 @@ public sealed class VirtualCamera : Component
         {
             var dir = l.Position - Node.Position;
             if (dir.LengthSquared() > 1e-8f)
-                Node.Rotation = LookRotation(Vector3.Normalize(dir));
+                Node.Rotation = MathUtil.LookRotation(dir);
         }
-    }
-
-    /// <summary>A rotation whose forward is <paramref name="forward"/> and whose up is as near world up as it can be.</summary>
-    public static Quaternion LookRotation(Vector3 forward)
-    {
-        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
-        var right = Vector3.Normalize(Vector3.Cross(up, forward));
-        var trueUp = Vector3.Cross(forward, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            trueUp.X, trueUp.Y, trueUp.Z, 0f,
-            forward.X, forward.Y, forward.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
     protected override void OnEnable() => Runtime.Rendering.Add(this);

@@ -174,4 +174,30 @@ public class TyreSolverTests
         foreach (int substeps in new[] { 5, 20, 100 })
             Assert.True(MathF.Abs(Run(substeps) - fine) < 0.005f * MathF.Max(MathF.Abs(fine), 1f), $"{substeps} sub-steps: {Run(substeps)} against {fine}");
     }
+
+    [Fact]
+    public void A_patch_deflection_held_at_rest_relaxes_to_zero_once_rolling_and_never_lingers_as_subnormal_floats()
+    {
+        // Parked on a slope with the brakes on, the patches hold the car: they are deflected.
+        var car = new PointCar(slopeDegrees: 10f);
+        car.SetAll(brake: 3000f);
+        for (int s = 0; s < 50; s++)
+            car.Step();
+        Assert.Contains(car.Wheels, w => w.PatchForward != 0f);
+
+        // Rolling well above the slip threshold for 20 s, the deflection decays away.
+        car.SetAll(brake: 0f);
+        for (int s = 0; s < 1000; s++)
+        {
+            car.Step();
+            car.Velocity = new Vector3(0f, 0f, -10f);
+        }
+
+        foreach (var w in car.Wheels)
+        {
+            Assert.False(float.IsSubnormal(w.PatchForward), $"forward deflection {w.PatchForward}");
+            Assert.False(float.IsSubnormal(w.PatchSide), $"side deflection {w.PatchSide}");
+            Assert.Equal(0f, w.PatchForward);
+        }
+    }
 }

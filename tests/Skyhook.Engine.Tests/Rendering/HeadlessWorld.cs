@@ -28,7 +28,7 @@ internal sealed class HeadlessWorld
     {
         var o = Runtime.CreateObject(name, position, Quaternion.Identity);
         if (lookAt is { } target)
-            o.Node.Rotation = VirtualCamera.LookRotation(Vector3.Normalize(target - position));
+            o.Node.Rotation = MathUtil.LookRotation(Vector3.Normalize(target - position));
         return o.AddComponent<Camera>();
     }
 

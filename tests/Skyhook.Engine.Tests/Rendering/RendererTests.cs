@@ -116,15 +116,17 @@ public class RendererTests
     }
 
     [Fact]
-    public void SeeThroughTintsAreDrawnAfterOpaqueOnes()
+    public void SeeThroughTintsAreDrawnAfterOpaqueOnesFarthestFirst()
     {
         var world = new HeadlessWorld();
         world.AddCamera(new Vector3(0f, 0f, -5f));
         world.AddBox(Vector3.Zero, material: new Material("Glass", Color.White.WithAlpha(0.4f)));
+        world.AddBox(new Vector3(0f, 0f, 6f), material: new Material("Far Glass", Color.White.WithAlpha(0.4f)));
+        world.AddBox(new Vector3(0f, 0f, 3f), material: new Material("Middle Glass", Color.White.WithAlpha(0.4f)));
         world.AddBox(Vector3.One, material: new Material("Paint"));
         world.Step();
         Assert.Single(world.Render.LastFrame.Opaque);
-        Assert.Single(world.Render.LastFrame.Transparent);
+        Assert.Equal(new[] { 6f, 3f, 0f }, world.Render.LastFrame.Transparent.Select(i => i.World.Translation.Z));
     }
 
     [Fact]

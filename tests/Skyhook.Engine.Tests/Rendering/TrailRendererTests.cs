@@ -91,4 +91,22 @@ public class TrailRendererTests
         Assert.Equal(wheel.Node.Position, trail.GetPoint(19).Position);
         Assert.Equal(wheel.Node.Position.Z - 19 * 0.2f, trail.GetPoint(0).Position.Z, 3);
     }
+
+    [Fact]
+    public void ACopyOfATemplateTrailHasItsSettingsButNoneOfItsPoints()
+    {
+        var (world, trail, wheel) = Scene(fadeTime: 3f);
+        trail.Width = 0.4f;
+        trail.Color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
+        Drive(world, wheel, 5);
+
+        var copy = world.Runtime.Instantiate(trail);
+
+        Assert.NotSame(trail, copy);
+        Assert.Equal(3f, copy.FadeTime);
+        Assert.Equal(0.4f, copy.Width);
+        Assert.Equal(trail.Color, copy.Color);
+        Assert.Equal(0, copy.PointCount);
+        Assert.Equal(5, trail.PointCount);
+    }
 }

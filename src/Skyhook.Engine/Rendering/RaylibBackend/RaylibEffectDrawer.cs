@@ -6,14 +6,14 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 
 /// <summary>
 /// Particles as camera-facing soft quads, trails as ribbons, world-space text as screen text.
-/// Quads go through raylib's batch; it is flushed here while culling is off and depth writes are
-/// off, because the batch uses whatever state is current when it is flushed.
+/// Quads go through one dynamic mesh, drawn with culling and depth writes off.
 /// </summary>
-internal sealed class RaylibEffectDrawer : IDisposable
+internal sealed unsafe class RaylibEffectDrawer : IDisposable
 {
-    private const int Quads = 0x0007; // RL_QUADS
-
+    private readonly RaylibQuadBatch _batch = new();
     private Texture2D _soft;
+    private Raylib_cs.Material _plain;
+    private Raylib_cs.Material _softMaterial;
 
     public RaylibEffectDrawer()
     {
@@ -21,6 +21,10 @@ internal sealed class RaylibEffectDrawer : IDisposable
         _soft = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+        // raylib's default shader: texture x vertex colour, no lighting.
+        _plain = Raylib.LoadMaterialDefault();
+        _softMaterial = Raylib.LoadMaterialDefault();
+        _softMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _soft;
     }
 
     public void Draw(RenderFrame frame)
@@ -30,32 +34,19 @@ internal sealed class RaylibEffectDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        if (frame.Trails.Count > 0)
-        {
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(Quads);
-            foreach (var t in frame.Trails)
-                DrawTrail(t, frame);
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-        }
-        if (frame.Particles.Count > 0)
-        {
-            Rlgl.SetTexture(_soft.Id);
-            Rlgl.Begin(Quads);
-            var right = frame.Right;
-            var up = Vector3.Normalize(Vector3.Cross(frame.Forward, right));
-            foreach (var p in frame.Particles)
-                DrawParticles(p, right, up);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-        }
+        foreach (var t in frame.Trails)
+            DrawTrail(t, frame);
+        _batch.Flush(_plain);
+        var right = frame.Right;
+        var up = Vector3.Normalize(Vector3.Cross(frame.Forward, right));
+        foreach (var p in frame.Particles)
+            DrawParticles(p, right, up);
+        _batch.Flush(_softMaterial);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)
+    private void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)
     {
         bool local = system.Space == ParticleSpace.Local;
         var toWorld = local ? system.Node.LocalToWorld : Matrix4x4.Identity;
@@ -64,21 +55,23 @@ internal sealed class RaylibEffectDrawer : IDisposable
             var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             float h = system.SizeOf(p) * 0.5f;
             var c = system.ColorOf(p);
-            Rlgl.Color4ub(RaylibColor.ToByte(c.R), RaylibColor.ToByte(c.G), RaylibColor.ToByte(c.B), RaylibColor.ToByte(c.A));
+            uint packed = RaylibQuadBatch.Pack(RaylibColor.ToByte(c.R), RaylibColor.ToByte(c.G), RaylibColor.ToByte(c.B), RaylibColor.ToByte(c.A));
             var r = right * h;
             var u = up * h;
-            Vertex(pos - r - u, 0f, 1f);
-            Vertex(pos + r - u, 1f, 1f);
-            Vertex(pos + r + u, 1f, 0f);
-            Vertex(pos - r + u, 0f, 0f);
+            if (_batch.IsFull)
+                _batch.Flush(_softMaterial);
+            _batch.Add(pos - r - u, pos + r - u, pos + r + u, pos - r + u, packed, packed);
         }
     }
 
-    private static void DrawTrail(TrailRenderer trail, RenderFrame frame)
+    private void DrawTrail(TrailRenderer trail, RenderFrame frame)
     {
         int n = trail.PointCount;
         float half = trail.Width * 0.5f;
         var color = trail.Color;
+        byte cr = RaylibColor.ToByte(color.R), cg = RaylibColor.ToByte(color.G), cb = RaylibColor.ToByte(color.B);
+        // Ground ribbons are lifted a little so they do not fight with the surface they lie on.
+        var lift = trail.Alignment == TrailAlignment.Ground ? new Vector3(0f, 0.02f, 0f) : Vector3.Zero;
         for (int i = 1; i < n; i++)
         {
             var b = trail.GetPoint(i);
@@ -94,24 +87,12 @@ internal sealed class RaylibEffectDrawer : IDisposable
             if (side.LengthSquared() < 1e-10f)
                 continue;
             side = Vector3.Normalize(side) * half;
-            // Lift ground ribbons a little so they do not fight with the surface they lie on.
-            var lift = trail.Alignment == TrailAlignment.Ground ? new Vector3(0f, 0.02f, 0f) : Vector3.Zero;
-            byte ar = RaylibColor.ToByte(color.R), ag = RaylibColor.ToByte(color.G), ab = RaylibColor.ToByte(color.B);
-            byte alphaA = RaylibColor.ToByte(color.A * trail.AlphaOf(a));
-            byte alphaB = RaylibColor.ToByte(color.A * trail.AlphaOf(b));
-            Rlgl.Color4ub(ar, ag, ab, alphaA);
-            Vertex(a.Position - side + lift, 0f, 0f);
-            Vertex(a.Position + side + lift, 1f, 0f);
-            Rlgl.Color4ub(ar, ag, ab, alphaB);
-            Vertex(b.Position + side + lift, 1f, 1f);
-            Vertex(b.Position - side + lift, 0f, 1f);
+            uint start = RaylibQuadBatch.Pack(cr, cg, cb, RaylibColor.ToByte(color.A * trail.AlphaOf(a)));
+            uint end = RaylibQuadBatch.Pack(cr, cg, cb, RaylibColor.ToByte(color.A * trail.AlphaOf(b)));
+            if (_batch.IsFull)
+                _batch.Flush(_plain);
+            _batch.Add(a.Position - side + lift, a.Position + side + lift, b.Position + side + lift, b.Position - side + lift, start, end);
         }
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>World-space text, projected with our own camera maths and drawn in window pixels.</summary>
@@ -140,8 +121,12 @@ internal sealed class RaylibEffectDrawer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         if (_soft.Id != 0)
             Raylib.UnloadTexture(_soft);
         _soft = default;
+        // The default materials share raylib's default shader and texture, which raylib owns; only their map arrays are ours.
+        Raylib.MemFree(_plain.Maps);
+        Raylib.MemFree(_softMaterial.Maps);
     }
 }

@@ -79,8 +79,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         SetFrameUniforms(frame, shadows);
         foreach (var item in frame.Opaque)
             DrawItem(item);
+        // See-through surfaces are tested against depth but leave it alone, so what is behind them still shows.
+        Rlgl.DisableDepthMask();
         foreach (var item in frame.Transparent)
             DrawItem(item);
+        Rlgl.EnableDepthMask();
         UnbindShadowMap(shadows);
         _effects.Draw(frame);
         Rlgl.DrawRenderBatchActive();

@@ -60,8 +60,9 @@ internal sealed class RaylibShadowMap : IDisposable
         Rlgl.EnableDepthTest(); // BeginMode3D turns it on for the main pass; without it no depth is written
 
         var dir = Vector3.Normalize(sunDirection);
-        var eye = focus - dir * radius * 3f;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        focus = SnapToTexels(focus, dir, up, 2f * radius / Size);
+        var eye = focus - dir * radius * 3f;
         // Same mirror as the main view: the world is left-handed, GL right-handed.
         var view = Raymath.MatrixLookAt(Mirror(eye), Mirror(focus), Mirror(up));
         Rlgl.MultMatrixf(view);
@@ -92,6 +93,19 @@ internal sealed class RaylibShadowMap : IDisposable
         _depthTexture = 0;
         _framebuffer = 0;
         Size = 0;
+    }
+
+    /// <summary>
+    /// Moves the focus across the sun's view to a whole number of texels, so the map's texels stay
+    /// put on the ground as the camera moves and shadow edges do not crawl.
+    /// </summary>
+    private static Vector3 SnapToTexels(Vector3 focus, Vector3 sun, Vector3 up, float texel)
+    {
+        var right = Vector3.Normalize(Vector3.Cross(up, sun));
+        var trueUp = Vector3.Cross(sun, right);
+        float x = Vector3.Dot(focus, right), y = Vector3.Dot(focus, trueUp);
+        float sx = MathF.Round(x / texel) * texel, sy = MathF.Round(y / texel) * texel;
+        return focus + right * (sx - x) + trueUp * (sy - y);
     }
 
     internal static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);

@@ -24,7 +24,7 @@ public sealed class MeshWriteBackWindowTests(WindowFixture window)
             var sun = rt.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(35f, 70f, 0f)));
             sun.AddComponent<Light>();
             var cam = rt.CreateObject("Camera", new Vector3(0f, 5f, -6f), Quaternion.Identity);
-            cam.Node.Rotation = VirtualCamera.LookRotation(Vector3.Normalize(-cam.Node.Position));
+            cam.Node.Rotation = MathUtil.LookRotation(Vector3.Normalize(-cam.Node.Position));
             camera = cam.AddComponent<Camera>();
             var panel = rt.CreateObject("Panel");
             panel.AddMeshRenderer(MeshPrimitives.Grid(8f, 8f, 48, new Color(0.8f, 0.8f, 0.85f)), new Material("Paint"));
