@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["render"] = RenderBench.Run,
     ["vehicles"] = VehicleWorkloadBench.Run,
     ["wheels"] = WheelStepBench.Run,
+    ["drive"] = TestTrackDriveBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];

@@ -3,9 +3,6 @@ using Skyhook.Engine.Core;
 
 namespace Skyhook.Content.Scenes;
 
-/// <summary>Which of the four driving keys a scripted driver holds this frame.</summary>
-public readonly record struct DrivingKeys(bool Throttle, bool Brake, bool Left, bool Right);
-
 /// <summary>
 /// A scripted driver for demos and measurements: it laps the test track's paved loop with the
 /// four arrow keys, steering toward a point ahead on the centre line and easing off for the curves.

@@ -11,7 +11,7 @@ public static class TestTrackLayout
     public const float TerrainSize = 500f;                 // m along x and z
     public const float TerrainDepth = 4f;                   // m of terrain below the road level (room for the ditch)
     public const float TerrainHeightRange = 24f;            // m, lowest to highest possible ground
-    public const int HeightSamples = 129;                   // height samples per side
+    public const int HeightSamples = 65;                    // height samples per side (7.8 m apart)
     public const int PaintCells = 256;                      // painted cells per side (about 2 m each)
 
     public const float RoadHalfWidth = 6f;                  // m

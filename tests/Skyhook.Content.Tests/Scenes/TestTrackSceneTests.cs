@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 using Skyhook.Engine.Terrain;
 using Skyhook.Game.Ground;
 using Layout = Skyhook.Content.Scenes.TestTrackLayout;
@@ -57,5 +58,25 @@ public class TestTrackSceneTests
             var local = s.Car.Node.InverseTransformPoint(eye);
             Assert.True(local.Z < -4f && local.Y > 1.5f, $"chase camera at {local} in the car's frame");
         }
+    }
+
+    [Fact]
+    public void ReloadingTheTrackGivesAFreshCarAndPlayerWithoutErrors()
+    {
+        using var s = new TestTrackSession();
+        s.Hold(Skyhook.Engine.Input.KeyCode.UpArrow);
+        s.Seconds(2f);
+        var firstCar = s.Car;
+        s.Runtime.ReloadActiveScene();
+        s.Frames(2);
+        var player = Skyhook.Game.Player.PlayerController.Instance!;
+        Assert.True(player.IsAlive);
+        Assert.NotSame(firstCar, player.Car);
+        Assert.True(player.Car!.IsPlayerVehicle);
+        Assert.Same(player.GetComponentInChildren<Skyhook.Game.Player.CarControllerInput>(), player.Car.CarControl);
+        s.Seconds(2f);
+        Assert.True(player.Car.CurrentSpeed > 5f, "the new car does not drive");
+        Assert.True(GroundDetection.Instance.Exists());
+        Assert.Empty(s.Runtime.Log.Errors);
     }
 }
