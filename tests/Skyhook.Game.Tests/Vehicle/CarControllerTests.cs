@@ -516,6 +516,28 @@ public class CarControllerTests
         }
     }
 
+    [Theory]
+    // A missing entry in the wheel list is skipped in every way of braking.
+    [InlineData(false, 0f)]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void A_missing_wheel_in_the_wheel_list_is_skipped_by_the_brakes(bool handBrake, float abs)
+    {
+        var rig = Make(car =>
+        {
+            car.Steer.ABS = abs;
+            car.Wheels = [.. car.Wheels, null!];
+        });
+        rig.Driver.BrakeReverse = 1f;
+        rig.Driver.HandBrake = handBrake;
+
+        rig.StepAt(new Vector3(0f, 0f, 10f));
+
+        Assert.Empty(rig.Runtime.Log.Errors);
+        foreach (var wheel in rig.Wheels.Take(4))
+            Assert.Equal(!handBrake || wheel.HandBrakeWheel ? wheel.MaxBrakeTorque : 0f, wheel.RequestedBrakeTorque);
+    }
+
     [Fact]
     public void The_handbrake_wins_over_the_brake_pedal_and_holds_only_the_handbrake_wheels()
     {

@@ -176,6 +176,21 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void A_missing_entry_in_the_wheel_list_is_skipped_through_a_handbrake_slide()
+    {
+        // The slide runs the yaw help and the drift limiter, which counts the grounded wheels.
+        var drive = new Drive(car => car.Wheels = [.. car.Wheels, null!]);
+        drive.AccelerateTo(15f * Kph);
+        drive.Driver.Horizontal = 1f;
+        drive.Driver.HandBrake = true;
+
+        drive.Step(50);
+
+        Assert.Empty(drive.Runtime.Log.Errors);
+        Assert.True(MathF.Abs(drive.Car.VelocityAngle) > 20f, "the car did not slide");
+    }
+
+    [Fact]
     public void The_automatic_gearbox_shifts_down_gear_by_gear_while_braking()
     {
         var drive = new Drive();
