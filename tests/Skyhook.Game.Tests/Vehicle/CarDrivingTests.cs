@@ -208,6 +208,28 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void The_automatic_gearbox_holds_first_gear_until_the_drive_wheels_slip_no_more_than_0_9()
+    {
+        var drive = new Drive();
+        // Disabled wheels keep the slips the test writes; their colliders still stand on the ground.
+        foreach (var wheel in drive.Car.Wheels)
+            wheel.Enabled = false;
+        drive.Car.Wheels[2].ForwardSlipNormalized = 1.2f;
+        drive.Driver.Acceleration = 1f;
+
+        Assert.True(drive.StepUntil(() => drive.Car.EngineRPM > drive.Car.Engine.RPMToNextGear, 2f));
+        drive.Step(20);
+        Assert.Equal([1], drive.Gears);
+
+        drive.Car.Wheels[2].ForwardSlipNormalized = 0.95f;
+        drive.Step(20);
+        Assert.Equal([1], drive.Gears);
+
+        drive.Car.Wheels[2].ForwardSlipNormalized = 0.9f;
+        Assert.True(drive.StepUntil(() => drive.Car.CurrentGear == 2, 1f), "no upshift once the slip fell to 0.9");
+    }
+
+    [Fact]
     public void Holding_the_brake_at_a_standstill_reverses_and_reverse_holds_until_the_car_stops()
     {
         var drive = new Drive();
