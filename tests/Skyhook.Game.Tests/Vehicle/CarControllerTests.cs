@@ -439,6 +439,19 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void An_automatic_gearbox_without_forward_ratios_stays_in_neutral_on_the_accelerator()
+    {
+        var rig = Make(car => car.Gearbox = new GearboxConfig { MainRatio = 4f, ReversGearRatio = 3f });
+        rig.Driver.Acceleration = 1f;
+
+        rig.Step(5);
+
+        Assert.Empty(rig.Runtime.Log.Errors);
+        Assert.Equal(0, rig.Car.CurrentGear);
+        Assert.All(rig.Wheels, w => Assert.Equal(0f, w.WheelCollider.MotorTorque));
+    }
+
+    [Fact]
     public void The_manual_gearbox_keeps_the_pedals_in_reverse()
     {
         var rig = Make(car => car.Gearbox.AutomaticGearBox = false);
