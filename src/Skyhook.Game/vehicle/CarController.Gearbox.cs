@@ -68,7 +68,10 @@ public partial class CarController
 
         if (CurrentGear == 0)
         {
-            CurrentGear = GearboxMath.GearFromNeutral(CurrentBrake, CurrentAcceleration);
+            // A gearbox without forward ratios has no first gear to select: it stays in neutral.
+            int gear = GearboxMath.GearFromNeutral(CurrentBrake, CurrentAcceleration);
+            if (gear <= ForwardGears)
+                CurrentGear = gear;
             return;
         }
         if (GearboxMath.ShouldSelectNeutral(CurrentGear, rpmSum, VehicleDirection, CurrentAcceleration))

@@ -14,6 +14,7 @@ public partial class CarController
 
     // ---- brakes ----
 
+    // A missing entry in the wheel list is skipped here as in the body's grounded check.
     internal void BrakeStep()
     {
         ABSIsActive = false;
@@ -21,16 +22,20 @@ public partial class CarController
         {
             case BrakeMode.HandBrake:
                 foreach (var wheel in Wheels)
-                    wheel.SetHandBrake(true);
+                    if (wheel.Exists())
+                        wheel.SetHandBrake(true);
                 break;
             case BrakeMode.Launch:
                 // The driven wheels spin free while the others hold the car.
                 foreach (var wheel in Wheels)
-                    wheel.SetBrakeTorque(wheel.DriveWheel ? 0f : CurrentBrake);
+                    if (wheel.Exists())
+                        wheel.SetBrakeTorque(wheel.DriveWheel ? 0f : CurrentBrake);
                 break;
             case BrakeMode.AntiLock:
                 foreach (var wheel in Wheels)
                 {
+                    if (!wheel.Exists())
+                        continue;
                     bool release = DriverAids.AbsReleases(Steer.ABS, wheel.ForwardSlipNormalized);
                     wheel.SetBrakeTorque(release ? 0f : CurrentBrake);
                     ABSIsActive |= release;
@@ -38,7 +43,8 @@ public partial class CarController
                 break;
             default:
                 foreach (var wheel in Wheels)
-                    wheel.SetBrakeTorque(CurrentBrake);
+                    if (wheel.Exists())
+                        wheel.SetBrakeTorque(CurrentBrake);
                 break;
         }
     }
@@ -118,7 +124,7 @@ public partial class CarController
             return 0f;
         int grounded = 0;
         foreach (var wheel in Wheels)
-            if (wheel.IsGrounded)
+            if (wheel.Exists() && wheel.IsGrounded)
                 grounded++;
         return (float)grounded / Wheels.Length;
     }

@@ -439,6 +439,19 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void An_automatic_gearbox_without_forward_ratios_stays_in_neutral_on_the_accelerator()
+    {
+        var rig = Make(car => car.Gearbox = new GearboxConfig { MainRatio = 4f, ReversGearRatio = 3f });
+        rig.Driver.Acceleration = 1f;
+
+        rig.Step(5);
+
+        Assert.Empty(rig.Runtime.Log.Errors);
+        Assert.Equal(0, rig.Car.CurrentGear);
+        Assert.All(rig.Wheels, w => Assert.Equal(0f, w.WheelCollider.MotorTorque));
+    }
+
+    [Fact]
     public void The_manual_gearbox_keeps_the_pedals_in_reverse()
     {
         var rig = Make(car => car.Gearbox.AutomaticGearBox = false);
@@ -514,6 +527,28 @@ public class CarControllerTests
             float expected = wheel.DriveWheel && launch ? 0f : 0.5f * wheel.MaxBrakeTorque;
             Assert.Equal(expected, wheel.RequestedBrakeTorque);
         }
+    }
+
+    [Theory]
+    // A missing entry in the wheel list is skipped in every way of braking.
+    [InlineData(false, 0f)]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void A_missing_wheel_in_the_wheel_list_is_skipped_by_the_brakes(bool handBrake, float abs)
+    {
+        var rig = Make(car =>
+        {
+            car.Steer.ABS = abs;
+            car.Wheels = [.. car.Wheels, null!];
+        });
+        rig.Driver.BrakeReverse = 1f;
+        rig.Driver.HandBrake = handBrake;
+
+        rig.StepAt(new Vector3(0f, 0f, 10f));
+
+        Assert.Empty(rig.Runtime.Log.Errors);
+        foreach (var wheel in rig.Wheels.Take(4))
+            Assert.Equal(!handBrake || wheel.HandBrakeWheel ? wheel.MaxBrakeTorque : 0f, wheel.RequestedBrakeTorque);
     }
 
     [Fact]

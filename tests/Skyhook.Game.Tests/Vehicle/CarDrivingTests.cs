@@ -176,6 +176,21 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void A_missing_entry_in_the_wheel_list_is_skipped_through_a_handbrake_slide()
+    {
+        // The slide runs the yaw help and the drift limiter, which counts the grounded wheels.
+        var drive = new Drive(car => car.Wheels = [.. car.Wheels, null!]);
+        drive.AccelerateTo(15f * Kph);
+        drive.Driver.Horizontal = 1f;
+        drive.Driver.HandBrake = true;
+
+        drive.Step(50);
+
+        Assert.Empty(drive.Runtime.Log.Errors);
+        Assert.True(MathF.Abs(drive.Car.VelocityAngle) > 20f, "the car did not slide");
+    }
+
+    [Fact]
     public void The_automatic_gearbox_shifts_down_gear_by_gear_while_braking()
     {
         var drive = new Drive();
@@ -190,6 +205,28 @@ public class CarDrivingTests
         // Down one gear at a time to first; at the standstill the brake pedal then asks for reverse.
         var down = drive.Gears.TakeWhile(g => g > 0).ToList();
         Assert.Equal(Enumerable.Range(1, top - 1).Reverse(), down);
+    }
+
+    [Fact]
+    public void The_automatic_gearbox_holds_first_gear_until_the_drive_wheels_slip_no_more_than_0_9()
+    {
+        var drive = new Drive();
+        // Disabled wheels keep the slips the test writes; their colliders still stand on the ground.
+        foreach (var wheel in drive.Car.Wheels)
+            wheel.Enabled = false;
+        drive.Car.Wheels[2].ForwardSlipNormalized = 1.2f;
+        drive.Driver.Acceleration = 1f;
+
+        Assert.True(drive.StepUntil(() => drive.Car.EngineRPM > drive.Car.Engine.RPMToNextGear, 2f));
+        drive.Step(20);
+        Assert.Equal([1], drive.Gears);
+
+        drive.Car.Wheels[2].ForwardSlipNormalized = 0.95f;
+        drive.Step(20);
+        Assert.Equal([1], drive.Gears);
+
+        drive.Car.Wheels[2].ForwardSlipNormalized = 0.9f;
+        Assert.True(drive.StepUntil(() => drive.Car.CurrentGear == 2, 1f), "no upshift once the slip fell to 0.9");
     }
 
     [Fact]
