@@ -161,6 +161,9 @@ public class CameraController : InitializePlayer
         }
     }
 
+    // Disabling stops the smooth move; without clearing its handle the follow step would wait for it forever.
+    protected override void OnDisable() => SoftMoveCameraCoroutine = null;
+
     /// <summary>Switches to the next view, remembers it and moves there smoothly.</summary>
     public void SetNextCamera()
     {

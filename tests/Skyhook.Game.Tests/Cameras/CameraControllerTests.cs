@@ -194,6 +194,27 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void AViewChangeCutShortByRebindingStillLetsTheWallPullTheCameraIn()
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        var first = rig.Car(withSeat: false);
+        var second = rig.Player.Car(4f);
+        var wall = rig.Runtime.CreateObject("Wall", new Vector3(0f, 1f, -3.1f), Quaternion.Identity);
+        wall.Layer = WallLayer;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 0.2f);
+        rig.Runtime.Store.SetInt("CameraIndex0", 1);
+        rig.Bind(first);
+        rig.Player.Frames(2);
+        rig.Camera.SetNextCamera(); // smooth move to the near view, interrupted at once
+        Assert.NotNull(rig.Camera.SoftMoveCameraCoroutine);
+
+        rig.Player.Player.Initialize(second);
+        rig.Player.Frames(3);
+        Assert.Null(rig.Camera.SoftMoveCameraCoroutine);
+        Assert.Equal(2.9f, Vector3.Distance(rig.Camera.Node.Position, rig.Camera.CameraParentTransform!.Position), 2);
+    }
+
+    [Fact]
     public void AResetJumpsToTheCarAndKeepsAManualView()
     {
         var rig = new CameraRig(chaseOnly: true);
