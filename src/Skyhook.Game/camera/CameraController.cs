@@ -128,7 +128,8 @@ public class CameraController : InitializePlayer
         if (virtualCam_Ramp is not null)
             virtualCam_Ramp.Follow = virtualCam_Ramp.LookAt = car.Node;
 
-        MainCamera ??= FindOrCreateMainCamera();
+        if (!MainCamera.Exists())
+            MainCamera = FindOrCreateMainCamera(); // a destroyed camera counts as none
         if (MainCamera.Exists())
             PreInitializedFOV = MainCamera.FieldOfView;
         int stored = Runtime.Store.GetInt(StoredPresetKey, 0);

@@ -162,6 +162,24 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void ADestroyedMainCameraIsLookedForAgainOnTheNextBinding()
+    {
+        var rig = new CameraRig();
+        rig.Bind(rig.Car(withSeat: false));
+        Assert.Same(rig.MainCamera, rig.Camera.MainCamera);
+        rig.Runtime.Destroy(rig.MainCamera.Object);
+        rig.Runtime.FlushDestroys();
+        var spare = rig.Runtime.CreateObject("Spare camera");
+        spare.Tag = RenderCamera.MainCameraTag;
+        var replacement = spare.AddComponent<RenderCamera>();
+        replacement.FieldOfView = 70f;
+
+        rig.Bind(rig.Player.Car(6f));
+        Assert.Same(replacement, rig.Camera.MainCamera);
+        Assert.Equal(70f, rig.Camera.PreInitializedFOV);
+    }
+
+    [Fact]
     public void TheRigFollowsTheCar()
     {
         var rig = new CameraRig();
