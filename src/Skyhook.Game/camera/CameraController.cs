@@ -270,12 +270,14 @@ public class CameraController : InitializePlayer
         float dt = Time.DeltaTime;
         float unscaledDt = Time.UnscaledDeltaTime;
         var velocity = car.RB?.Velocity ?? Vector3.Zero;
+        // A destroyed input counts as none: its last rotation request would otherwise turn the view for good.
+        var control = UserControl.Exists() ? UserControl : null;
 
         var aim = new CameraAimInput
         {
-            HasUserControl = UserControl is not null,
-            ViewDelta = UserControl?.ViewDelta ?? Vector2.Zero,
-            ManualCameraRotation = UserControl?.ManualCameraRotation ?? false,
+            HasUserControl = control is not null,
+            ViewDelta = control?.ViewDelta ?? Vector2.Zero,
+            ManualCameraRotation = control?.ManualCameraRotation ?? false,
             Velocity = velocity,
             VehicleIsGrounded = car.VehicleIsGrounded,
             InReverse = car.CurrentGear < 0,

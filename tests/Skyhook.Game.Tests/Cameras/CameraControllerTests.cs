@@ -180,6 +180,25 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void ADestroyedInputNoLongerTurnsTheView()
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        rig.Bind(rig.Car(withSeat: false));
+        for (int i = 1; i <= 3; i++)
+        {
+            rig.Player.Keys.MoveMouse(new Vector2(100 + 30 * i, 100));
+            rig.Player.Frames(); // the mouse keeps moving: a manual turn
+        }
+        Assert.True(rig.Player.Input.ManualCameraRotation);
+        rig.Runtime.Destroy(rig.Player.Input.Object);
+        rig.Runtime.FlushDestroys();
+        rig.Player.Frames(1);
+        float yaw = rig.Camera.TargetHorizontalRotation;
+        rig.Player.Frames(5);
+        Assert.Equal(yaw, rig.Camera.TargetHorizontalRotation);
+    }
+
+    [Fact]
     public void TheRigFollowsTheCar()
     {
         var rig = new CameraRig();
