@@ -128,7 +128,8 @@ public class CameraController : InitializePlayer
         if (virtualCam_Ramp is not null)
             virtualCam_Ramp.Follow = virtualCam_Ramp.LookAt = car.Node;
 
-        MainCamera ??= FindOrCreateMainCamera();
+        if (!MainCamera.Exists())
+            MainCamera = FindOrCreateMainCamera(); // a destroyed camera counts as none
         if (MainCamera.Exists())
             PreInitializedFOV = MainCamera.FieldOfView;
         int stored = Runtime.Store.GetInt(StoredPresetKey, 0);
@@ -160,6 +161,9 @@ public class CameraController : InitializePlayer
             car.AfterResetVehicleAction -= OnResetCar;
         }
     }
+
+    // Disabling stops the smooth move; without clearing its handle the follow step would wait for it forever.
+    protected override void OnDisable() => SoftMoveCameraCoroutine = null;
 
     /// <summary>Switches to the next view, remembers it and moves there smoothly.</summary>
     public void SetNextCamera()
@@ -266,12 +270,14 @@ public class CameraController : InitializePlayer
         float dt = Time.DeltaTime;
         float unscaledDt = Time.UnscaledDeltaTime;
         var velocity = car.RB?.Velocity ?? Vector3.Zero;
+        // A destroyed input counts as none: its last rotation request would otherwise turn the view for good.
+        var control = UserControl.Exists() ? UserControl : null;
 
         var aim = new CameraAimInput
         {
-            HasUserControl = UserControl is not null,
-            ViewDelta = UserControl?.ViewDelta ?? Vector2.Zero,
-            ManualCameraRotation = UserControl?.ManualCameraRotation ?? false,
+            HasUserControl = control is not null,
+            ViewDelta = control?.ViewDelta ?? Vector2.Zero,
+            ManualCameraRotation = control?.ManualCameraRotation ?? false,
             Velocity = velocity,
             VehicleIsGrounded = car.VehicleIsGrounded,
             InReverse = car.CurrentGear < 0,

@@ -31,16 +31,31 @@ public struct CameraTouchTracker
 
         if (RotateTouchId < 0)
             return; // no finger tracked: the last delta stays
-        // Look the finger up by its id: list positions shift when an earlier finger lifts.
-        for (int i = 0; i < count; i++)
-        {
-            if (touches[i].FingerId != RotateTouchId)
-                continue;
-            Touch = touches[i];
-            ViewDelta = Touch.DeltaPosition;
+        if (ReadCameraFinger(touches))
             return;
+        // The camera finger lifted in the frame another landed, so the count did not change:
+        // hand over as on a lift rather than keep turning by the gone finger's last delta.
+        if (ManualCameraRotation)
+        {
+            HandOver(touches, isOverUi);
+            if (ReadCameraFinger(touches))
+                return;
         }
         RotateTouchId = -1;
+    }
+
+    // Looks the finger up by its id: list positions shift when an earlier finger lifts.
+    private bool ReadCameraFinger(ReadOnlySpan<Touch> touches)
+    {
+        foreach (var t in touches)
+        {
+            if (t.FingerId != RotateTouchId)
+                continue;
+            Touch = t;
+            ViewDelta = t.DeltaPosition;
+            return true;
+        }
+        return false;
     }
 
     private void TakeNewFinger(ReadOnlySpan<Touch> touches, Func<Vector2, bool>? isOverUi)

@@ -256,5 +256,11 @@ public class CarControllerInput : InitializePlayer, ICarControl
 
     public void TryExitFromCar() => GetComponentInParent<PlayerController>()?.ExitFromCar();
 
-    protected override void OnDestroy() => OnDestroyAction.SafeInvoke();
+    protected override void OnDestroy()
+    {
+        // Otherwise the car would go on reading the last commands (a held throttle) of a gone player.
+        if (Car is { } car && ReferenceEquals(car.CarControl, this))
+            car.CarControl = null;
+        OnDestroyAction.SafeInvoke();
+    }
 }

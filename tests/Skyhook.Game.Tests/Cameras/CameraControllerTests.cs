@@ -162,6 +162,43 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void ADestroyedMainCameraIsLookedForAgainOnTheNextBinding()
+    {
+        var rig = new CameraRig();
+        rig.Bind(rig.Car(withSeat: false));
+        Assert.Same(rig.MainCamera, rig.Camera.MainCamera);
+        rig.Runtime.Destroy(rig.MainCamera.Object);
+        rig.Runtime.FlushDestroys();
+        var spare = rig.Runtime.CreateObject("Spare camera");
+        spare.Tag = RenderCamera.MainCameraTag;
+        var replacement = spare.AddComponent<RenderCamera>();
+        replacement.FieldOfView = 70f;
+
+        rig.Bind(rig.Player.Car(6f));
+        Assert.Same(replacement, rig.Camera.MainCamera);
+        Assert.Equal(70f, rig.Camera.PreInitializedFOV);
+    }
+
+    [Fact]
+    public void ADestroyedInputNoLongerTurnsTheView()
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        rig.Bind(rig.Car(withSeat: false));
+        for (int i = 1; i <= 3; i++)
+        {
+            rig.Player.Keys.MoveMouse(new Vector2(100 + 30 * i, 100));
+            rig.Player.Frames(); // the mouse keeps moving: a manual turn
+        }
+        Assert.True(rig.Player.Input.ManualCameraRotation);
+        rig.Runtime.Destroy(rig.Player.Input.Object);
+        rig.Runtime.FlushDestroys();
+        rig.Player.Frames(1);
+        float yaw = rig.Camera.TargetHorizontalRotation;
+        rig.Player.Frames(5);
+        Assert.Equal(yaw, rig.Camera.TargetHorizontalRotation);
+    }
+
+    [Fact]
     public void TheRigFollowsTheCar()
     {
         var rig = new CameraRig();
@@ -191,6 +228,27 @@ public class CameraControllerTests
         wall.AddComponent<RigidBody>().IsKinematic = true;
         rig.Player.Frames(2);
         Assert.Equal(6f, Vector3.Distance(rig.Camera.Node.Position, rig.Camera.CameraParentTransform.Position), 2);
+    }
+
+    [Fact]
+    public void AViewChangeCutShortByRebindingStillLetsTheWallPullTheCameraIn()
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        var first = rig.Car(withSeat: false);
+        var second = rig.Player.Car(4f);
+        var wall = rig.Runtime.CreateObject("Wall", new Vector3(0f, 1f, -3.1f), Quaternion.Identity);
+        wall.Layer = WallLayer;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 0.2f);
+        rig.Runtime.Store.SetInt("CameraIndex0", 1);
+        rig.Bind(first);
+        rig.Player.Frames(2);
+        rig.Camera.SetNextCamera(); // smooth move to the near view, interrupted at once
+        Assert.NotNull(rig.Camera.SoftMoveCameraCoroutine);
+
+        rig.Player.Player.Initialize(second);
+        rig.Player.Frames(3);
+        Assert.Null(rig.Camera.SoftMoveCameraCoroutine);
+        Assert.Equal(2.9f, Vector3.Distance(rig.Camera.Node.Position, rig.Camera.CameraParentTransform!.Position), 2);
     }
 
     [Fact]

@@ -43,6 +43,23 @@ public class CameraTouchTrackerTests
         Assert.Equal(new Vector2(7, 0), t.ViewDelta);
     }
 
+    [Theory]
+    [InlineData(800f, true)]   // the new finger is on free screen: it takes the camera over
+    [InlineData(100f, false)]  // the new finger is on a button: the rotation stops
+    public void ACameraFingerLiftedInTheFrameAnotherLandsIsHandedOverNotLeftSpinning(float newX, bool takesOver)
+    {
+        var t = new CameraTouchTracker { RotateTouchId = -1 };
+        t.Update([Began(0, 700)], OverButton);
+        t.Update([Moved(0, 720, 20)], OverButton);
+
+        // Same count as before, but finger 0 has gone and finger 1 has just landed.
+        t.Update([Began(1, newX)], OverButton);
+        Assert.Equal(takesOver, t.ManualCameraRotation);
+        Assert.Equal(takesOver ? 1 : -1, t.RotateTouchId);
+        if (takesOver)
+            Assert.Equal(Vector2.Zero, t.ViewDelta); // the new finger's own movement, not the old finger's last
+    }
+
     [Fact]
     public void LiftingTheLastFingerStopsTheRotation()
     {

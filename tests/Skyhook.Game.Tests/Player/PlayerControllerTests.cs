@@ -118,9 +118,11 @@ public class PlayerControllerTests
         var rig = new PlayerRig();
         var car = rig.Car();
         rig.Player.Initialize(car);
+        rig.Input.SetAcceleration(1f);
         rig.Runtime.Destroy(rig.Player.Object);
         rig.Runtime.FlushDestroys();
         Assert.False(car.IsPlayerVehicle);
         Assert.Null(PlayerController.Instance);
+        Assert.Null(car.CarControl); // no throttle left held by a player who is gone
     }
 }
