@@ -37,6 +37,8 @@ public static partial class VehicleWorkloadBench
         private readonly WheelCollider[] _wheels;
         private readonly Vector3[] _starts;
 
+        public Runtime Runtime => _runtime;
+
         public CarWorkload(int cars)
         {
             _runtime.AddPhysics();

@@ -16,7 +16,8 @@ namespace Skyhook.Bench;
 /// both (the default: each N runs bare, then car, and the car's cost is printed as a ratio).
 ///
 /// Arguments: --variant bare|car|both, --cars N (or a list "1,10,50,100"), --runs R (each run in its own
-/// process, pinned to --core C with taskset when it is there; median and range are printed).
+/// process, pinned to --core C with taskset when it is there; median and range are printed),
+/// --breakdown (where a timed step's wall time went, by physics stage, printed with the first run).
 /// </summary>
 public static partial class VehicleWorkloadBench
 {
@@ -73,7 +74,7 @@ public static partial class VehicleWorkloadBench
                 }
                 else
                 {
-                    var result = MeasureOnce(cars, variant);
+                    var result = MeasureOnce(cars, variant, options.Breakdown);
                     PrintRun(result, cars, variants.Length > 1 ? variant : null);
                     rate = result.VehicleStepsPerSecond;
                 }
@@ -104,24 +105,27 @@ public static partial class VehicleWorkloadBench
             $"{label}cars {cars}: {r.MsPerStep:0.0000} ms/step, {r.VehicleStepsPerSecond:0} vehicle-steps/s, allocated {r.BytesPerStep:0} B/step"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  sanity: speed {r.Sanity.MeanSpeed:0.00} m/s, displacement {r.Sanity.MeanDisplacement:0.0} m, height {r.Sanity.MeanHeight:0.000} m, heading {r.Sanity.Heading:0.0} deg, wheels in contact {r.Sanity.ContactFraction:P0}, upright {r.Sanity.Upright}/{cars} (lowest up.y {r.Sanity.LowestUp:0.000}), chassis inertia {r.Sanity.Inertia.X:0}/{r.Sanity.Inertia.Y:0}/{r.Sanity.Inertia.Z:0} kg m^2"));
+        if (r.Breakdown is not null)
+            Console.WriteLine(r.Breakdown.Describe(r.MsPerStep));
     }
 
     // ---- one measured run ----
 
-    private readonly record struct Result(double MsPerStep, double VehicleStepsPerSecond, double BytesPerStep, Sanity Sanity);
+    private readonly record struct Result(double MsPerStep, double VehicleStepsPerSecond, double BytesPerStep, Sanity Sanity, Breakdown? Breakdown);
 
     private readonly record struct Sanity(float MeanSpeed, float MeanDisplacement, float MeanHeight, float Heading,
         float ContactFraction, int Upright, float LowestUp, Vector3 Inertia);
 
     private interface IWorkload : IDisposable
     {
+        Runtime Runtime { get; }
         void Step(int step);
         Sanity Sanity();
     }
 
     private static IWorkload Create(string variant, int cars) => variant == "car" ? new CarWorkload(cars) : new Workload(cars);
 
-    private static Result MeasureOnce(int cars, string variant)
+    private static Result MeasureOnce(int cars, string variant, bool breakdown)
     {
         // Tiered compilation: a throwaway world first, long enough in steps and in time for the
         // hot methods to reach their optimised tier before the timed world starts.
@@ -136,14 +140,36 @@ public static partial class VehicleWorkloadBench
         for (int s = 0; s < WarmupSteps; s++)
             workload.Step(s);
         GC.Collect();
+        var stages = breakdown ? new Breakdown() : null;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int s = WarmupSteps; s < WarmupSteps + TimedSteps; s++)
+        {
             workload.Step(s);
+            stages?.Add(workload.Runtime.Physics.LastStepTimings);
+        }
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         double seconds = watch.Elapsed.TotalSeconds;
-        return new Result(1000.0 * seconds / TimedSteps, cars * TimedSteps / seconds, allocated / (double)TimedSteps, workload.Sanity());
+        return new Result(1000.0 * seconds / TimedSteps, cars * TimedSteps / seconds, allocated / (double)TimedSteps, workload.Sanity(), stages);
+    }
+
+    /// <summary>The physics stages summed over the timed steps; what is left of the wall time is the game's components and the frame.</summary>
+    private sealed class Breakdown
+    {
+        private PhysicsStepTimings _sum;
+
+        public void Add(in PhysicsStepTimings t) => _sum = new PhysicsStepTimings(
+            _sum.Sync + t.Sync, _sum.StepHooks + t.StepHooks, _sum.NarrowPhase + t.NarrowPhase, _sum.Solve + t.Solve,
+            _sum.BroadPhase + t.BroadPhase, _sum.LibraryOther + t.LibraryOther, _sum.WriteBack + t.WriteBack, _sum.Reports + t.Reports);
+
+        public string Describe(double msPerStep)
+        {
+            double Us(double ms) => 1000.0 * ms / TimedSteps;
+            double rest = 1000.0 * msPerStep - Us(_sum.Total);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"  us/step: step hooks {Us(_sum.StepHooks):0.0}, library narrow phase {Us(_sum.NarrowPhase):0.0}, solve {Us(_sum.Solve):0.0}, broad phase {Us(_sum.BroadPhase):0.0}, other {Us(_sum.LibraryOther):0.0}, sync {Us(_sum.Sync):0.0}, write-back {Us(_sum.WriteBack):0.0}, reports {Us(_sum.Reports):0.0}; components and frame {rest:0.0}");
+        }
     }
 
     // The cars stand 10 m apart on a square-ish grid centred on the origin, box centres at spawn height.
@@ -174,6 +200,8 @@ public static partial class VehicleWorkloadBench
         private readonly RigidBody[] _bodies;
         private readonly WheelCollider[] _wheels;
         private readonly Vector3[] _starts;
+
+        public Runtime Runtime => _runtime;
 
         public Workload(int cars)
         {
@@ -304,6 +332,8 @@ public static partial class VehicleWorkloadBench
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             arguments.Add(entry);
         arguments.AddRange(["vehicles", "--variant", variant, "--cars", cars.ToString(CultureInfo.InvariantCulture), "--runs", "1", "--quiet"]);
+        if (options.Breakdown)
+            arguments.Add("--breakdown");
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
         // Pinned to one core, the runtime's background tier-up waits behind the busy main thread and
         // the timed loop would still run unoptimised code; start counting calls at once instead.
@@ -325,7 +355,7 @@ public static partial class VehicleWorkloadBench
         return (null, null, output);
     }
 
-    private sealed record Options(string Variant, int[] Cars, int Runs, int Core)
+    private sealed record Options(string Variant, int[] Cars, int Runs, int Core, bool Breakdown)
     {
         public static Options Parse(string[] args)
         {
@@ -342,7 +372,7 @@ public static partial class VehicleWorkloadBench
                     case "--core": core = Math.Max(0, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 }
             }
-            return new Options(variant, cars, runs, core);
+            return new Options(variant, cars, runs, core, args.Contains("--breakdown"));
         }
     }
 }

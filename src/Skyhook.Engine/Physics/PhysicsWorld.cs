@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -484,8 +485,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
 
     private void StepInside(float dt)
     {
+        long start = Stopwatch.GetTimestamp();
         SyncTransforms();
+        long synced = Stopwatch.GetTimestamp();
         RunStepHooks(dt);
+        long hooked = Stopwatch.GetTimestamp();
         SyncTransforms(); // hooks may have moved things
         DriveMovedBodies(dt);
         foreach (var j in _joints)
@@ -493,14 +497,42 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         BeginContactStep();
         _substepDt = dt / Settings.SubSteps;
         _substepIndex = 0;
+        long prepared = Stopwatch.GetTimestamp();
         World.Step(dt, Settings.MultiThreaded);
+        long stepped = Stopwatch.GetTimestamp();
         StepCount++;
         ClearForces();
         WriteBackPoses();
+        long written = Stopwatch.GetTimestamp();
         ReportContacts();
         ReportTriggers();
         CheckJointBreaks(_substepDt);
+        long reported = Stopwatch.GetTimestamp();
+        _stamps = new StepStamps(synced - start + (prepared - hooked), hooked - synced, stepped - prepared, written - stepped, reported - written);
     }
+
+    // ---- step timings ----
+
+    private readonly record struct StepStamps(long Sync, long Hooks, long Library, long WriteBack, long Reports);
+
+    private StepStamps _stamps;
+
+    /// <summary>Where the last step spent its time (the library's part as it reports it).</summary>
+    public PhysicsStepTimings LastStepTimings
+    {
+        get
+        {
+            var t = World.DebugTimings;
+            double narrow = t[(int)World.Timings.NarrowPhase];
+            double solve = t[(int)World.Timings.Solve];
+            double broad = t[(int)World.Timings.BroadPhase];
+            double library = Milliseconds(_stamps.Library);
+            return new PhysicsStepTimings(Milliseconds(_stamps.Sync), Milliseconds(_stamps.Hooks), narrow, solve, broad,
+                Math.Max(library - narrow - solve - broad, 0.0), Milliseconds(_stamps.WriteBack), Milliseconds(_stamps.Reports));
+        }
+    }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void RunStepHooks(float dt)
     {
