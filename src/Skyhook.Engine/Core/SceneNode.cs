@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Skyhook.Engine.Core;
 
@@ -270,13 +271,28 @@ public sealed class SceneNode
         Parent = null;
     }
 
+    // The write counter only tells the physics that something moved since its last sync, so one
+    // bump per write is enough however many descendants the write moves.
     private void Invalidate()
+    {
+        var runtime = Object.Runtime;
+        runtime.TransformWrites++;
+        InvalidateSubtree(runtime);
+    }
+
+    private void InvalidateSubtree(Runtime runtime)
     {
         _worldDirty = true;
         PoseVersion++;
-        Object.Runtime.TransformWrites++;
-        foreach (var c in _children)
-            c.Invalidate();
+        var children = CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
+        {
+            var child = children[i];
+            var childRuntime = child.Object.Runtime;
+            if (childRuntime != runtime)
+                childRuntime.TransformWrites++;
+            child.InvalidateSubtree(childRuntime);
+        }
     }
 
     private void UpdateWorld()

@@ -18,8 +18,11 @@ namespace Skyhook.Engine.Physics;
 /// </summary>
 internal sealed class WheelGroundQuery
 {
-    private readonly List<IDynamicTreeProxy> _found = new();
-    private Candidate[] _candidates = new Candidate[8];
+    // Room for a few cars' worth of colliders around the rays from the start: a list grown on the
+    // first close pass of another car would show as allocation in the middle of a drive.
+    private const int InitialCapacity = 16;
+    private readonly List<IDynamicTreeProxy> _found = new(InitialCapacity);
+    private Candidate[] _candidates = new Candidate[InitialCapacity];
     private int _count;
 
     public struct Ground

@@ -74,6 +74,9 @@ public class Wheel : MoveableDO
     private float BrakeSpeed = 2f; // rate at which the collider's brake torque follows the request, 1/s
     [NonSerialized] private float CurrentBrakeTorque; // requested brake torque, N m
     [NonSerialized] private GroundConfig? _CurrentGroundConfig;
+    [NonSerialized] private GroundDetection? _groundRegistry; // the registry that answered for _groundObject
+    [NonSerialized] private SceneObject? _groundObject; // the object last under the wheel
+    [NonSerialized] private IGroundEntity? _groundEntity; // its ground entity, or none
 
     public float RPM => WheelCollider.Rpm;
 
@@ -218,10 +221,27 @@ public class Wheel : MoveableDO
         ApplyAntiRollForce();
     }
 
-    private static GroundConfig? SurfaceUnder(in WheelHit hit)
+    private GroundConfig? SurfaceUnder(in WheelHit hit)
     {
-        var entity = hit.Collider.Exists() ? GroundDetection.GetGroundEntity(hit.Collider.Object) : null;
+        var entity = hit.Collider.Exists() ? GroundEntityOf(hit.Collider.Object) : null;
         return entity.Exists() ? entity.GetGroundConfig(hit.Point) : GroundDetection.GetDefaultGroundConfig;
+    }
+
+    // A registry gives one answer per object for as long as it lives, so while the wheel stays on
+    // the same object under the same registry the last answer stands in for the lookup.
+    private IGroundEntity? GroundEntityOf(SceneObject ground)
+    {
+        var registry = GroundDetection.Instance;
+        if (registry.Exists() && ReferenceEquals(registry, _groundRegistry) && ReferenceEquals(ground, _groundObject))
+            return _groundEntity;
+        var entity = GroundDetection.GetGroundEntity(ground);
+        if (registry.Exists())
+        {
+            _groundRegistry = registry;
+            _groundObject = ground;
+            _groundEntity = entity;
+        }
+        return entity;
     }
 
     private void ApplyStiffness()
@@ -237,7 +257,7 @@ public class Wheel : MoveableDO
 
     private void ApplyAntiRollForce()
     {
-        if (!IsGrounded || !AntiRollWheel.Exists())
+        if (!AntiRollWheel.Exists() || !IsGrounded)
             return;
         var body = WheelCollider.AttachedBody;
         if (!body.Exists())
