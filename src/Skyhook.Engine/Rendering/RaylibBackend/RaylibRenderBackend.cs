@@ -20,6 +20,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly RaylibShadowMap _shadow = new();
     private readonly RaylibEffectDrawer _effects;
     private Shader _shader;
+    private Shader _casterShader;
     private RlMaterial _material;
     private RlMaterial _depthMaterial;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locFogColor, _locFogDensity,
@@ -37,7 +38,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             throw new InvalidOperationException("The lit shader did not compile; see the GL log above.");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _casterShader = Raylib.LoadShaderFromMemory(ShadowCasterShaderSource.Vertex, ShadowCasterShaderSource.Fragment);
+        if (!Raylib.IsShaderValid(_casterShader))
+            throw new InvalidOperationException("The shadow caster shader did not compile; see the GL log above.");
         _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _casterShader;
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
@@ -62,12 +67,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void Draw(RenderFrame frame)
     {
-        Raylib.ClearBackground(RaylibColor.ToRl(frame.ClearColor));
         if (!frame.HasCamera)
+        {
+            Raylib.ClearBackground(RaylibColor.ToRl(frame.ClearColor));
             return;
+        }
         bool shadows = frame.Quality.ShadowMapSize > 0 && _shadow.Ensure(frame.Quality.ShadowMapSize);
         if (shadows)
             DrawShadowPass(frame);
+        // Cleared after the shadow pass: a clear issued before it would be flushed on its own when the
+        // target changes, and a software rasteriser would then load the cleared screen back in.
+        Raylib.ClearBackground(RaylibColor.ToRl(frame.ClearColor));
 
         Rlgl.SetClipPlanes(frame.Near, frame.Far);
         var cam = new Camera3D(
@@ -101,7 +111,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var sun = Vector3.Normalize(frame.SunDirection);
         foreach (var item in frame.Opaque)
         {
-            if (item.Unlit || !CastsInto(item, focus, sun, radius) || Part(item) is not { } part)
+            if (item.Unlit || !item.CastShadows || !CastsInto(item, focus, sun, radius) || Part(item) is not { } part)
                 continue;
             Raylib.DrawMesh(part, _depthMaterial, Matrix4x4.Transpose(item.World));
         }
@@ -196,5 +206,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _effects.Dispose();
         _material.Shader = default; // UnloadMaterial would unload the shader; do that once below
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_casterShader);
     }
 }
