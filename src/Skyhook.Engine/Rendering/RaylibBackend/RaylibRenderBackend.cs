@@ -15,6 +15,7 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private const int ShadowSlot = 10; // a texture unit raylib's material maps never use
+    private const float ShadowMergeTexels = 3f; // dense casters are merged on a grid this many shadow texels wide
 
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibShadowMap _shadow = new();
@@ -109,11 +110,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var focus = frame.Eye + frame.Forward * radius;
         _shadow.Begin(focus, frame.SunDirection, radius);
         var sun = Vector3.Normalize(frame.SunDirection);
+        float cell = ShadowMergeTexels * 2f * radius / _shadow.Size;
         foreach (var item in frame.Opaque)
         {
-            if (item.Unlit || !item.CastShadows || !CastsInto(item, focus, sun, radius) || Part(item) is not { } part)
+            if (item.Unlit || !item.CastShadows || !CastsInto(item, focus, sun, radius) || Part(item) is null)
                 continue;
-            Raylib.DrawMesh(part, _depthMaterial, Matrix4x4.Transpose(item.World));
+            var gpu = (RaylibMeshCache.GpuMesh)item.Mesh.GpuHandle!;
+            Raylib.DrawMesh(_meshes.ShadowPart(gpu, item.SubMesh, cell), _depthMaterial, Matrix4x4.Transpose(item.World));
         }
         _shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
