@@ -27,7 +27,7 @@ public class ShadowCasterSimplifierTests
     public void ADenseSheetKeepsItsOutlineItsFacingAndItsOwnVerticesWithFarFewerTriangles()
     {
         var mesh = MeshPrimitives.Grid(4f, 4f, 40); // 3,200 triangles, 10 cm apart
-        var tris = ShadowCasterSimplifier.Simplify(mesh.Vertices, mesh.Triangles, 0.3f);
+        var tris = ShadowCasterSimplifier.Simplify(mesh.Vertices, mesh.Normals, mesh.Triangles, 0.3f);
 
         Assert.NotNull(tris);
         Assert.InRange(tris.Length / 3, 100, 3200 / 4);
@@ -44,7 +44,7 @@ public class ShadowCasterSimplifierTests
     public void NoMergedTriangleCollapsesOrRepeats()
     {
         var mesh = MeshPrimitives.Sphere(1f, 32, 64); // about 4,000 triangles
-        var tris = ShadowCasterSimplifier.Simplify(mesh.Vertices, mesh.Triangles, 0.25f)!;
+        var tris = ShadowCasterSimplifier.Simplify(mesh.Vertices, mesh.Normals, mesh.Triangles, 0.25f)!;
         var seen = new HashSet<(int, int, int)>();
         for (int t = 0; t < tris.Length; t += 3)
         {
@@ -63,6 +63,6 @@ public class ShadowCasterSimplifierTests
     public void SmallMeshesAndUselessGridsAreLeftAlone(int cells, float grid)
     {
         var mesh = MeshPrimitives.Grid(4f, 4f, cells);
-        Assert.Null(ShadowCasterSimplifier.Simplify(mesh.Vertices, mesh.Triangles, grid));
+        Assert.Null(ShadowCasterSimplifier.Simplify(mesh.Vertices, mesh.Normals, mesh.Triangles, grid));
     }
 }

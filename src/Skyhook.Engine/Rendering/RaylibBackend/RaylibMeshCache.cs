@@ -81,7 +81,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         gpu.ShadowCell = cell;
         for (int sub = 0; sub < gpu.Parts.Length; sub++)
         {
-            if (ShadowCasterSimplifier.Simplify(mesh.RawVertices, mesh.RawSubMeshTriangles(sub), cell) is not { } tris)
+            if (ShadowCasterSimplifier.Simplify(mesh.RawVertices, mesh.RawNormals, mesh.RawSubMeshTriangles(sub), cell) is not { } tris)
                 continue;
             // Borrows the first part's vertex arrays for the upload, like the other sub-meshes.
             var part = gpu.Parts[0];
