@@ -90,8 +90,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.Scalef(1f, 1f, -1f);
         Rlgl.SetCullFace(0);
         SetFrameUniforms(frame, shadows);
+        // What stands on the ground first, the flat ground (the renderers that cast no shadow) after it:
+        // the depth test then skips shading the ground hidden behind the car and the scenery.
         foreach (var item in frame.Opaque)
-            DrawItem(item);
+            if (item.CastShadows)
+                DrawItem(item);
+        foreach (var item in frame.Opaque)
+            if (!item.CastShadows)
+                DrawItem(item);
         // See-through surfaces are tested against depth but leave it alone, so what is behind them still shows.
         Rlgl.DisableDepthMask();
         foreach (var item in frame.Transparent)
