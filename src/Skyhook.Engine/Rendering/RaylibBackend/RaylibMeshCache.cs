@@ -85,6 +85,8 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 continue;
             // Borrows the first part's vertex arrays for the upload, like the other sub-meshes.
             var part = gpu.Parts[0];
+            part.VaoId = 0; // a mesh of its own: raylib refuses to upload one that still names the first part's buffers
+            part.VboId = null;
             part.TriangleCount = tris.Length / 3;
             part.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
             for (int i = 0; i < tris.Length; i++)

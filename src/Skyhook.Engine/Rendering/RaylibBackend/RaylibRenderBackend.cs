@@ -15,9 +15,7 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private const int ShadowSlot = 10; // a texture unit raylib's material maps never use
-    // Dense casters are merged on a grid this many shadow texels wide; at 2 or more the car's
-    // cabin visibly lets more light in.
-    private const float ShadowMergeTexels = 1.5f;
+    private const float ShadowMergeTexels = 3f; // dense casters are merged on a grid this many shadow texels wide
 
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibShadowMap _shadow = new();
