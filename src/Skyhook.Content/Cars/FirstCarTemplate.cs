@@ -73,7 +73,9 @@ public static class FirstCarTemplate
                 : CarBodyGenerator.IsLamp(part) ? materials.Lamp
                 : materials.Paint;
             var o = part == CarBodyPart.Body ? group : runtime.CreateObject(part.ToString(), group.Node);
-            o.AddMeshRenderer(mesh.ToMesh(), material);
+            var renderer = o.AddMeshRenderer(mesh.ToMesh(), material);
+            // Lamps sit flush in the panels: their shadow lies inside the body's.
+            renderer.CastShadows = !CarBodyGenerator.IsLamp(part);
         }
         // A dark cabin behind the glass, so the view does not pass through the car.
         var cabin = runtime.CreateObject("Interior", group.Node);

@@ -23,7 +23,7 @@ public static class SandboxScene
         var ground = runtime.CreateObject("Ground", Vector3.Zero, Quaternion.Identity);
         ground.AddMeshRenderer(
             MeshPrimitives.Plane(80f, 80f, 20, new Color(0.36f, 0.55f, 0.30f), new Color(0.31f, 0.49f, 0.26f), "Ground"),
-            new Material("Grass"));
+            new Material("Grass")).CastShadows = false; // flat: it only receives
 
         var ramp = runtime.CreateObject("Ramp", new Vector3(0f, 0f, 8f), Quaternion.Identity);
         ramp.AddMeshRenderer(MeshPrimitives.Ramp(4f, 6f, 1.6f, new Color(0.78f, 0.62f, 0.42f), "Ramp"), new Material("Wood"));

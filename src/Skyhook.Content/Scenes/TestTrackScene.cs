@@ -59,6 +59,9 @@ public static class TestTrackScene
         o.SetActive(false);
         o.AddComponent<Terrain>().TerrainData = data;
         o.AddComponent<TerrainCollider>();
+        // The ground is nearly flat: it takes the shadows of what stands on it but casts none worth
+        // its cost. The terrain renderer draws through this renderer rather than making its own.
+        o.AddComponent<MeshRenderer>().CastShadows = false;
         o.AddComponent<TerrainRenderer>();
         var ground = o.AddComponent<TerrainGroundEntity>();
         for (int i = 0; i < Layers.Length; i++)
@@ -111,7 +114,7 @@ public static class TestTrackScene
                 Strip(b, loop[i], sides[i], loop[j], sides[j], -0.12f, 0.12f, 0.04f, line); // dashed centre line
         }
         var road = runtime.CreateObject("Road");
-        road.AddMeshRenderer(b.Build("Road"), new Material("Road"));
+        road.AddMeshRenderer(b.Build("Road"), new Material("Road")).CastShadows = false; // a film on the ground
     }
 
     private static void Strip(MeshBuilder b, Vector2 from, Vector2 fromSide, Vector2 to, Vector2 toSide, float left, float right, float lift, Color color)

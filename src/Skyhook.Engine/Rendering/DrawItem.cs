@@ -4,4 +4,4 @@ using System.Numerics;
 namespace Skyhook.Engine.Rendering;
 
 /// <summary>One sub-mesh to draw this frame with its world matrix and resolved colours.</summary>
-public readonly record struct DrawItem(Mesh Mesh, int SubMesh, Matrix4x4 World, Color Tint, Color Emission, bool Unlit);
+public readonly record struct DrawItem(Mesh Mesh, int SubMesh, Matrix4x4 World, Color Tint, Color Emission, bool Unlit, bool CastShadows = true);

@@ -118,7 +118,7 @@ public sealed class RenderSystem : IRuntimeSystem
             if (block.TryGetColor(ShaderProperty.Color, out var c)) tint = c;
             if (block.TryGetColor(ShaderProperty.EmissionColor, out var e)) emission = e;
         }
-        var item = new DrawItem(mesh, sub, world, tint, emission, material?.Unlit ?? false);
+        var item = new DrawItem(mesh, sub, world, tint, emission, material?.Unlit ?? false, mr.CastShadows);
         if (tint.A < 0.999f)
             _frame.Transparent.Add(item);
         else

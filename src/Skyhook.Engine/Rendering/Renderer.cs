@@ -80,6 +80,13 @@ public abstract class Renderer : Component
 
     public int MaterialCount => _sharedMaterials.Length;
 
+    /// <summary>
+    /// Whether this renderer draws into the sun's shadow map (default true). Turn it off for flat
+    /// ground (terrain, road surfaces, markings): it still receives shadows, but could only shadow
+    /// itself, and drawing it from the sun is most of the shadow pass's cost.
+    /// </summary>
+    public bool CastShadows { get; set; } = true;
+
     /// <summary>The material drawn in slot <paramref name="index"/> without making copies.</summary>
     public Material? MaterialAt(int index) => (uint)index < (uint)_sharedMaterials.Length ? _sharedMaterials[index] : null;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Terrain;
 using Skyhook.Game.Ground;
 using Layout = Skyhook.Content.Scenes.TestTrackLayout;
@@ -39,6 +40,22 @@ public class TestTrackSceneTests
         var ditch = s.Runtime.FindObjectOfType<Terrain>()!.SampleHeight(new Vector3(Layout.BackStraightX, 0f, 7f));
         Assert.True(ditch < -2f, $"ditch floor at {ditch:0.0} m");
         Assert.Empty(s.Runtime.Log.Errors);
+    }
+
+    [Fact]
+    public void OnlyTheFlatGroundAndTheLampsLeaveTheShadowPass()
+    {
+        using var s = new TestTrackSession();
+        bool Casts(SceneObject o) => o.GetComponent<MeshRenderer>()!.CastShadows;
+        Assert.False(Casts(s.Runtime.FindObjectOfType<Terrain>()!.Object));
+        Assert.False(Casts(s.Runtime.Find("Road")!));
+        foreach (var name in new[] { "Barriers", "Crate", "Gap take-off", $"Ramp {Layout.Ramps[0].Angle:0} deg" })
+            Assert.True(Casts(s.Runtime.Find(name)!), name);
+        var car = s.Car.GetComponentsInChildren<MeshRenderer>().ToLookup(r => r.Object.Name, r => r.CastShadows);
+        foreach (var part in new[] { "Body", "Hood", "DoorLeft", "FrontBumper", "Wheel FL view", "Rim" })
+            Assert.True(car[part].Any() && car[part].All(c => c), part);
+        foreach (var lamp in new[] { "HeadLightLeft", "BrakeLightRight", "TurnLightRearLeft" })
+            Assert.True(car[lamp].Any() && !car[lamp].Any(c => c), lamp);
     }
 
     [Theory]

@@ -116,6 +116,25 @@ public class RendererTests
     }
 
     [Fact]
+    public void TheCastShadowsFlagIsOnByDefaultSurvivesACopyAndReachesTheDrawList()
+    {
+        var world = new HeadlessWorld();
+        world.AddCamera(new Vector3(0f, 0f, -5f));
+        var caster = world.AddBox(new Vector3(-1f, 0f, 0f), name: "Caster");
+        var ground = world.AddBox(new Vector3(1f, 0f, 0f), name: "Ground");
+        ground.CastShadows = false;
+        var copy = world.Runtime.Instantiate(ground.Object, new Vector3(1f, 1f, 0f), Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        world.Step();
+        Assert.True(caster.CastShadows);
+        Assert.False(copy.CastShadows);
+        var casts = world.Render.LastFrame.Opaque.Select(i => (i.World.Translation, i.CastShadows)).ToArray();
+        Assert.Equal(3, casts.Length);
+        Assert.Contains((new Vector3(-1f, 0f, 0f), true), casts);
+        Assert.Contains((new Vector3(1f, 0f, 0f), false), casts);
+        Assert.Contains((new Vector3(1f, 1f, 0f), false), casts);
+    }
+
+    [Fact]
     public void SeeThroughTintsAreDrawnAfterOpaqueOnesFarthestFirst()
     {
         var world = new HeadlessWorld();

@@ -16,6 +16,9 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     internal sealed class GpuMesh
     {
         public RlMesh[] Parts = [];
+        /// <summary>Per sub-mesh, the coarser copy drawn into the shadow map (VaoId 0: draw the part itself).</summary>
+        public RlMesh[] ShadowParts = [];
+        public float ShadowCell = float.NaN; // m, the grid the shadow parts were merged on
         public uint Version;
         public uint Topology;
         public Mesh Owner = null!;
@@ -56,6 +59,46 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             Uploads++;
         }
         return gpu;
+    }
+
+    /// <summary>
+    /// The sub-mesh to draw into the shadow map: dense ones merged on a grid of <paramref name="cell"/>
+    /// (mesh units), made on first use and again when the cell changes; small ones as they are.
+    /// </summary>
+    public RlMesh ShadowPart(GpuMesh gpu, int sub, float cell)
+    {
+        if (gpu.ShadowCell != cell)
+            BuildShadowParts(gpu, cell);
+        var shadow = gpu.ShadowParts[sub];
+        return shadow.VaoId != 0 ? shadow : gpu.Parts[sub];
+    }
+
+    private void BuildShadowParts(GpuMesh gpu, float cell)
+    {
+        UnloadShadowParts(gpu);
+        var mesh = gpu.Owner;
+        gpu.ShadowParts = new RlMesh[gpu.Parts.Length];
+        gpu.ShadowCell = cell;
+        for (int sub = 0; sub < gpu.Parts.Length; sub++)
+        {
+            if (ShadowCasterSimplifier.Simplify(mesh.RawVertices, mesh.RawNormals, mesh.RawSubMeshTriangles(sub), cell) is not { } tris)
+                continue;
+            // Borrows the first part's vertex arrays for the upload, like the other sub-meshes.
+            var part = gpu.Parts[0];
+            part.VaoId = 0; // a mesh of its own: raylib refuses to upload one that still names the first part's buffers
+            part.VboId = null;
+            part.TriangleCount = tris.Length / 3;
+            part.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (int i = 0; i < tris.Length; i++)
+                part.Indices[i] = (ushort)tris[i];
+            Raylib.UploadMesh(ref part, true);
+            part.Vertices = null;
+            part.Normals = null;
+            part.Colors = null;
+            part.TexCoords = null;
+            gpu.ShadowParts[sub] = part;
+            Uploads++;
+        }
     }
 
     /// <summary>Frees the GPU copies of destroyed meshes; cheap enough to call every frame, works every 60th.</summary>
@@ -141,6 +184,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             if (gpu.HasUvs)
                 Raylib.UpdateMeshBuffer(part, 1, data.TexCoords, n * 2 * sizeof(float), 0);
         }
+        // The shadow copies index the same vertices; only their positions are drawn.
+        foreach (var part in gpu.ShadowParts)
+            if (part.VaoId != 0)
+                Raylib.UpdateMeshBuffer(part, 0, data.Vertices, n * 3 * sizeof(float), 0);
         gpu.Version = mesh.Version;
     }
 
@@ -171,6 +218,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
     private static void Unload(GpuMesh gpu)
     {
+        UnloadShadowParts(gpu);
         foreach (var part in gpu.Parts)
         {
             if (part.VaoId != 0)
@@ -179,6 +227,15 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 FreeCpu(part);
         }
         gpu.Parts = [];
+    }
+
+    private static void UnloadShadowParts(GpuMesh gpu)
+    {
+        foreach (var part in gpu.ShadowParts)
+            if (part.VaoId != 0)
+                Raylib.UnloadMesh(part); // frees its buffers and its own index array
+        gpu.ShadowParts = [];
+        gpu.ShadowCell = float.NaN;
     }
 
     private static void FreeCpu(in RlMesh part)

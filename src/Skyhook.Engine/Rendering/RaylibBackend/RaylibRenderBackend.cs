@@ -15,11 +15,13 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private const int ShadowSlot = 10; // a texture unit raylib's material maps never use
+    private const float ShadowMergeTexels = 3f; // dense casters are merged on a grid this many shadow texels wide
 
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibShadowMap _shadow = new();
     private readonly RaylibEffectDrawer _effects;
     private Shader _shader;
+    private Shader _casterShader;
     private RlMaterial _material;
     private RlMaterial _depthMaterial;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locFogColor, _locFogDensity,
@@ -37,7 +39,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             throw new InvalidOperationException("The lit shader did not compile; see the GL log above.");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _casterShader = Raylib.LoadShaderFromMemory(ShadowCasterShaderSource.Vertex, ShadowCasterShaderSource.Fragment);
+        if (!Raylib.IsShaderValid(_casterShader))
+            throw new InvalidOperationException("The shadow caster shader did not compile; see the GL log above.");
         _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _casterShader;
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
@@ -62,12 +68,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void Draw(RenderFrame frame)
     {
-        Raylib.ClearBackground(RaylibColor.ToRl(frame.ClearColor));
         if (!frame.HasCamera)
+        {
+            Raylib.ClearBackground(RaylibColor.ToRl(frame.ClearColor));
             return;
+        }
         bool shadows = frame.Quality.ShadowMapSize > 0 && _shadow.Ensure(frame.Quality.ShadowMapSize);
         if (shadows)
             DrawShadowPass(frame);
+        // Cleared after the shadow pass: a clear issued before it would be flushed on its own when the
+        // target changes, and a software rasteriser would then load the cleared screen back in.
+        Raylib.ClearBackground(RaylibColor.ToRl(frame.ClearColor));
 
         Rlgl.SetClipPlanes(frame.Near, frame.Far);
         var cam = new Camera3D(
@@ -77,8 +88,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.Scalef(1f, 1f, -1f);
         Rlgl.SetCullFace(0);
         SetFrameUniforms(frame, shadows);
+        // What stands on the ground first, the flat ground (the renderers that cast no shadow) after it:
+        // the depth test then skips shading the ground hidden behind the car and the scenery.
         foreach (var item in frame.Opaque)
-            DrawItem(item);
+            if (item.CastShadows)
+                DrawItem(item);
+        foreach (var item in frame.Opaque)
+            if (!item.CastShadows)
+                DrawItem(item);
         // See-through surfaces are tested against depth but leave it alone, so what is behind them still shows.
         Rlgl.DisableDepthMask();
         foreach (var item in frame.Transparent)
@@ -99,11 +116,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var focus = frame.Eye + frame.Forward * radius;
         _shadow.Begin(focus, frame.SunDirection, radius);
         var sun = Vector3.Normalize(frame.SunDirection);
+        float cell = ShadowMergeTexels * 2f * radius / _shadow.Size;
         foreach (var item in frame.Opaque)
         {
-            if (item.Unlit || !CastsInto(item, focus, sun, radius) || Part(item) is not { } part)
+            if (item.Unlit || !item.CastShadows || !CastsInto(item, focus, sun, radius) || Part(item) is null)
                 continue;
-            Raylib.DrawMesh(part, _depthMaterial, Matrix4x4.Transpose(item.World));
+            var gpu = (RaylibMeshCache.GpuMesh)item.Mesh.GpuHandle!;
+            Raylib.DrawMesh(_meshes.ShadowPart(gpu, item.SubMesh, cell), _depthMaterial, Matrix4x4.Transpose(item.World));
         }
         _shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
@@ -196,5 +215,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _effects.Dispose();
         _material.Shader = default; // UnloadMaterial would unload the shader; do that once below
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_casterShader);
     }
 }

@@ -9,7 +9,7 @@ namespace Skyhook.Engine.Tests.Rendering.Window;
 [Collection(WindowCollection.Name)]
 public sealed class ShadingWindowTests(WindowFixture window)
 {
-    private static Camera BuildGround(Runtime rt, QualityLevel quality)
+    private static Camera BuildGround(Runtime rt, QualityLevel quality, bool floatingCasts = true)
     {
         rt.Rendering.Settings.Quality = quality;
         rt.Rendering.Settings.FogDensity = 0f;
@@ -19,7 +19,8 @@ public sealed class ShadingWindowTests(WindowFixture window)
         var camera = cam.AddComponent<Camera>();
         rt.CreateObject("Ground").AddMeshRenderer(MeshPrimitives.Plane(40f, 40f, 1, new Color(0.6f, 0.6f, 0.6f)), new Material("Ground"));
         rt.CreateObject("Floating", new Vector3(0f, 2f, 0f), Quaternion.Identity)
-            .AddMeshRenderer(MeshPrimitives.Box(new Vector3(1.5f, 0.5f, 1.5f), new Color(0.9f, 0.2f, 0.2f)), new Material("Car"));
+            .AddMeshRenderer(MeshPrimitives.Box(new Vector3(1.5f, 0.5f, 1.5f), new Color(0.9f, 0.2f, 0.2f)), new Material("Car"))
+            .CastShadows = floatingCasts;
         return camera;
     }
 
@@ -44,6 +45,16 @@ public sealed class ShadingWindowTests(WindowFixture window)
             else
                 Assert.InRange(under, aside - 6, aside + 6);
         }
+    }
+
+    [WindowFact]
+    public void ARendererThatCastsNoShadowsLeavesTheGroundUnderItLitWhileTheGroundStillReceivesOthers()
+    {
+        Camera camera = null!;
+        var shot = window.Render("shadow-not-cast", rt => camera = BuildGround(rt, QualityLevel.Medium, floatingCasts: false))[0];
+        int under = Brightness(shot, camera, new Vector3(0f, 0f, 0.1f));
+        int aside = Brightness(shot, camera, new Vector3(3f, 0f, 0.1f));
+        Assert.InRange(under, aside - 6, aside + 6);
     }
 
     [WindowFact]
