@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Skyhook.Engine.Physics;
 
 /// <summary>
-/// Pair filters of the world. Broad phase: two static colliders never pair, and bodies joined
-/// with collision off never touch. Narrow
+/// Pair filters of the world. Broad phase: layers set apart in the layer matrix never pair, two
+/// static colliders never pair, and bodies joined with collision off never touch. Narrow
 /// phase: a pair with a trigger in it is noted for trigger reports and produces no contact;
 /// everything else goes through the library's triangle-edge filter (less snagging on mesh edges).
 /// </summary>
@@ -24,6 +24,8 @@ internal sealed class CollisionFilters : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
             return true;
+        if (_world.LayersIgnored(a.Owner.Layer, b.Owner.Layer))
+            return false;
         var ha = a.Owner.Host;
         var hb = b.Owner.Host;
         // Static triggers ride on pinned dynamic bodies so that kinematic bodies are tested

@@ -53,12 +53,15 @@ internal sealed class WheelGroundQuery
     {
         _count = 0;
         _found.Clear();
-        var world = body.Runtime.Physics.World;
+        var physics = body.Runtime.Physics;
         var bounds = new JBoundingBox(min.ToJ(), max.ToJ());
-        world.DynamicTree.Query(_found, bounds);
+        physics.World.DynamicTree.Query(_found, bounds);
+        // The wheels stand on what their car collides with: layers set apart from the car's are not ground.
+        int layer = body.Object.Layer;
         foreach (var proxy in _found)
         {
-            if (proxy is not IColliderShape { Owner: var collider } || collider.IsTrigger || !collider.Registered || collider.AttachedBody == body)
+            if (proxy is not IColliderShape { Owner: var collider } || collider.IsTrigger || !collider.Registered || collider.AttachedBody == body
+                || physics.LayersIgnored(layer, collider.Layer))
                 continue;
             if (_count == _candidates.Length)
                 Array.Resize(ref _candidates, _count * 2);
