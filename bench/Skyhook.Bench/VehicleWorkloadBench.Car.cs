@@ -13,7 +13,7 @@ public static partial class VehicleWorkloadBench
         Console.WriteLine("variant car: the game's car component on the same body, wheels and suspension; the default car's engine (300 N m torque curve,");
         Console.WriteLine("  rev limiter), 5-speed automatic gearbox, speed-limited steering with drift help, ABS and traction control; accelerator and");
         Console.WriteLine("  steering through its command source; tyres as in bare (the wheel collider's default curves, surface grip from the ground registry);");
-        Console.WriteLine("  each car also carries the vehicle body's trigger box by which AI drivers see it.");
+        Console.WriteLine("  each car also carries the vehicle body's trigger box by which AI drivers see it; as in bare, cars touch the ground only.");
     }
 
     /// <summary>The workload's inputs as a command source: full accelerator and the slow sinusoidal steer.</summary>
@@ -47,14 +47,17 @@ public static partial class VehicleWorkloadBench
             _bodies = new RigidBody[cars];
             _wheels = new WheelCollider[cars * 4];
             _starts = GridStarts(cars);
+            KeepCarsApart(_runtime);
             for (int i = 0; i < cars; i++)
             {
                 var car = DefaultCar.Build(_runtime, _starts[i], Quaternion.Identity, _driver, c =>
                 {
+                    c.Object.Layer = CarLayer;
                     var body = c.GetComponent<RigidBody>()!;
                     body.Drag = Damping;
                     body.AngularDrag = Damping;
                 });
+                car.Node.Find(VehicleController.AiDetectionObjectName)!.Object.Layer = CarSenseLayer;
                 _bodies[i] = car.RB;
                 for (int w = 0; w < 4; w++)
                     _wheels[i * 4 + w] = car.Wheels[w].WheelCollider;

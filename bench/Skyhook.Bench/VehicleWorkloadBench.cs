@@ -41,6 +41,9 @@ public static partial class VehicleWorkloadBench
     private const float DriveTorque = 1050f;             // N m per rear wheel at full throttle
     private const float SteerLimit = 0.5f;               // rad at full steer
     private const float SpawnHeight = 0.95f;             // m, box centre
+    // The workload's cars touch the ground only: their own layers are set apart from each other.
+    private const int CarLayer = 8;                      // chassis of every car
+    private const int CarSenseLayer = 9;                 // the car variant's AI-detection boxes
     private static readonly Vector3[] Attachments =
     [
         new(-0.8f, -0.3f, 1.4f), new(0.8f, -0.3f, 1.4f), new(-0.8f, -0.3f, -1.4f), new(0.8f, -0.3f, -1.4f),
@@ -95,7 +98,7 @@ public static partial class VehicleWorkloadBench
             return;
         Console.WriteLine("variant bare: chassis body + 4 wheel colliders; tyre model: slip-ratio / lateral-slip friction curves at their defaults,");
         Console.WriteLine("  one combined grip budget, sub-stepped (40 m/s threshold, 100 sub-steps below, 20 above: curves and body response in stages");
-        Console.WriteLine("  of 2 ms, wheel spin integrated over every sub-step); drivetrain: 1050 N m on each rear wheel.");
+        Console.WriteLine("  of 2 ms, wheel spin integrated over every sub-step); drivetrain: 1050 N m on each rear wheel; cars touch the ground only.");
     }
 
     private static void PrintRun(Result r, int cars, string? variant = null)
@@ -172,6 +175,15 @@ public static partial class VehicleWorkloadBench
         }
     }
 
+    // Cars collide with the ground only: chassis and AI-detection boxes pass through each other,
+    // and the wheels stand on nothing of another car.
+    private static void KeepCarsApart(Runtime runtime)
+    {
+        runtime.Physics.IgnoreLayerCollision(CarLayer, CarLayer);
+        runtime.Physics.IgnoreLayerCollision(CarLayer, CarSenseLayer);
+        runtime.Physics.IgnoreLayerCollision(CarSenseLayer, CarSenseLayer);
+    }
+
     // The cars stand 10 m apart on a square-ish grid centred on the origin, box centres at spawn height.
     private static Vector3[] GridStarts(int cars)
     {
@@ -213,6 +225,7 @@ public static partial class VehicleWorkloadBench
             _bodies = new RigidBody[cars];
             _wheels = new WheelCollider[cars * 4];
             _starts = GridStarts(cars);
+            KeepCarsApart(_runtime);
             for (int i = 0; i < cars; i++)
                 BuildCar(i, _starts[i]);
             SetChassisInertia(_bodies);
@@ -221,6 +234,7 @@ public static partial class VehicleWorkloadBench
         private void BuildCar(int index, Vector3 position)
         {
             var car = _runtime.CreateObject("Car " + index, position, Quaternion.Identity);
+            car.Layer = CarLayer;
             car.AddComponent<BoxCollider>().Size = ChassisSize;
             var body = car.AddComponent<RigidBody>();
             body.Mass = ChassisMass;
