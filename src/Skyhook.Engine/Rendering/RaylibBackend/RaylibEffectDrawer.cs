@@ -6,11 +6,14 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 
 /// <summary>
 /// Particles as camera-facing soft quads, trails as ribbons, world-space text as screen text.
-/// Quads go through one dynamic mesh, drawn with culling and depth writes off.
+/// Trail quads and particle sprites go through dynamic meshes, drawn with culling and depth writes off.
 /// </summary>
 internal sealed unsafe class RaylibEffectDrawer : IDisposable
 {
+    private const int GlClampToBorder = 0x812D; // the border is transparent black by default
+
     private readonly RaylibQuadBatch _batch = new();
+    private readonly RaylibSpriteBatch _sprites = new();
     private Texture2D _soft;
     private Raylib_cs.Material _plain;
     private Raylib_cs.Material _softMaterial;
@@ -21,6 +24,9 @@ internal sealed unsafe class RaylibEffectDrawer : IDisposable
         _soft = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+        // Sprites are triangles around the disc and sample outside the square, where nothing may show.
+        Rlgl.TextureParameters(_soft.Id, Rlgl.TEXTURE_WRAP_S, GlClampToBorder);
+        Rlgl.TextureParameters(_soft.Id, Rlgl.TEXTURE_WRAP_T, GlClampToBorder);
         // raylib's default shader: texture x vertex colour, no lighting.
         _plain = Raylib.LoadMaterialDefault();
         _softMaterial = Raylib.LoadMaterialDefault();
@@ -41,7 +47,7 @@ internal sealed unsafe class RaylibEffectDrawer : IDisposable
         var up = Vector3.Normalize(Vector3.Cross(frame.Forward, right));
         foreach (var p in frame.Particles)
             DrawParticles(p, right, up);
-        _batch.Flush(_softMaterial);
+        _sprites.Flush(_softMaterial);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -56,11 +62,9 @@ internal sealed unsafe class RaylibEffectDrawer : IDisposable
             float h = system.SizeOf(p) * 0.5f;
             var c = system.ColorOf(p);
             uint packed = RaylibQuadBatch.Pack(RaylibColor.ToByte(c.R), RaylibColor.ToByte(c.G), RaylibColor.ToByte(c.B), RaylibColor.ToByte(c.A));
-            var r = right * h;
-            var u = up * h;
-            if (_batch.IsFull)
-                _batch.Flush(_softMaterial);
-            _batch.Add(pos - r - u, pos + r - u, pos + r + u, pos - r + u, packed, packed);
+            if (_sprites.IsFull)
+                _sprites.Flush(_softMaterial);
+            _sprites.Add(pos, right * h, up * h, packed);
         }
     }
 
@@ -122,6 +126,7 @@ internal sealed unsafe class RaylibEffectDrawer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
+        _sprites.Dispose();
         if (_soft.Id != 0)
             Raylib.UnloadTexture(_soft);
         _soft = default;
