@@ -8,27 +8,16 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 /// <summary>
 /// Camera-facing particles and trail ribbons as dynamic meshes of quads: filled in C# each frame,
 /// sent with one buffer update per stream and drawn with one call, instead of nine native calls
-/// per quad through rlgl's immediate mode. Successive draws take turns through a ring of meshes:
-/// rewriting a buffer the GL may still be drawing from makes the driver wait for it.
+/// per quad through rlgl's immediate mode. Successive draws take turns through a
+/// <see cref="RaylibMeshRing"/>.
 /// </summary>
 internal sealed unsafe class RaylibQuadBatch : IDisposable
 {
     /// <summary>Quads per draw; four vertices each must stay within 16-bit indices.</summary>
     public const int Capacity = 8192;
 
-    private const int RingSize = 4;
-
-    private readonly RlMesh[] _ring = new RlMesh[RingSize];
-    private int _current;
-    private RlMesh _mesh;
+    private readonly RaylibMeshRing _ring = new(CreateMesh);
     private int _count;
-
-    public RaylibQuadBatch()
-    {
-        for (int i = 0; i < RingSize; i++)
-            _ring[i] = CreateMesh();
-        _mesh = _ring[0];
-    }
 
     private static RlMesh CreateMesh()
     {
@@ -66,9 +55,10 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     /// </summary>
     public void Add(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, uint start, uint end)
     {
-        var v = (Vector3*)_mesh.Vertices + _count * 4;
+        ref readonly var mesh = ref _ring.Current;
+        var v = (Vector3*)mesh.Vertices + _count * 4;
         v[0] = p0; v[1] = p1; v[2] = p2; v[3] = p3;
-        var c = (uint*)_mesh.Colors + _count * 4;
+        var c = (uint*)mesh.Colors + _count * 4;
         c[0] = start; c[1] = start; c[2] = end; c[3] = end;
         _count++;
     }
@@ -78,25 +68,11 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     {
         if (_count == 0)
             return;
-        int vertices = _count * 4;
-        Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, vertices * 4, 0);
-        var draw = _mesh;
-        draw.TriangleCount = _count * 2; // only the quads filled this time
-        Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
+        _ring.DrawFirst(_count * 4, _count * 2, material);
         _count = 0;
-        _current = (_current + 1) % RingSize;
-        _mesh = _ring[_current];
     }
 
     public static uint Pack(byte r, byte g, byte b, byte a) => (uint)(r | g << 8 | b << 16 | a << 24);
 
-    public void Dispose()
-    {
-        for (int i = 0; i < RingSize; i++)
-            if (_ring[i].VaoId != 0)
-                Raylib.UnloadMesh(_ring[i]);
-        Array.Clear(_ring);
-        _mesh = default;
-    }
+    public void Dispose() => _ring.Dispose();
 }

@@ -17,23 +17,12 @@ internal sealed unsafe class RaylibSpriteBatch : IDisposable
     /// <summary>Sprites per draw.</summary>
     public const int Capacity = 8192;
 
-    private const int RingSize = 4;
-
     // The triangle around the disc of radius 1/2 at the square's centre, in the square's uvs
     // (v grows downwards): corners at distance 1 from the centre, one straight up.
     private static readonly Vector2[] CornerUv = [new(0.5f, -0.5f), new(-0.3660254f, 1f), new(1.3660254f, 1f)];
 
-    private readonly RlMesh[] _ring = new RlMesh[RingSize];
-    private int _current;
-    private RlMesh _mesh;
+    private readonly RaylibMeshRing _ring = new(CreateMesh);
     private int _count;
-
-    public RaylibSpriteBatch()
-    {
-        for (int i = 0; i < RingSize; i++)
-            _ring[i] = CreateMesh();
-        _mesh = _ring[0];
-    }
 
     private static RlMesh CreateMesh()
     {
@@ -61,12 +50,13 @@ internal sealed unsafe class RaylibSpriteBatch : IDisposable
     /// </summary>
     public void Add(Vector3 center, Vector3 right, Vector3 up, uint color)
     {
-        var v = (Vector3*)_mesh.Vertices + _count * 3;
+        ref readonly var mesh = ref _ring.Current;
+        var v = (Vector3*)mesh.Vertices + _count * 3;
         // Uv offsets from the centre times two, since right and up are half edges; v points down.
         v[0] = center + up * 2f;
         v[1] = center - right * 1.7320508f - up;
         v[2] = center + right * 1.7320508f - up;
-        var c = (uint*)_mesh.Colors + _count * 3;
+        var c = (uint*)mesh.Colors + _count * 3;
         c[0] = color; c[1] = color; c[2] = color;
         _count++;
     }
@@ -76,24 +66,9 @@ internal sealed unsafe class RaylibSpriteBatch : IDisposable
     {
         if (_count == 0)
             return;
-        int vertices = _count * 3;
-        Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, vertices * 4, 0);
-        var draw = _mesh;
-        draw.VertexCount = vertices; // no indices: raylib draws the first VertexCount vertices
-        draw.TriangleCount = _count;
-        Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
+        _ring.DrawFirst(_count * 3, _count, material);
         _count = 0;
-        _current = (_current + 1) % RingSize;
-        _mesh = _ring[_current];
     }
 
-    public void Dispose()
-    {
-        for (int i = 0; i < RingSize; i++)
-            if (_ring[i].VaoId != 0)
-                Raylib.UnloadMesh(_ring[i]);
-        Array.Clear(_ring);
-        _mesh = default;
-    }
+    public void Dispose() => _ring.Dispose();
 }
