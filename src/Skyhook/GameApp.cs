@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Content;
+using Skyhook.Content.Levels;
+using Skyhook.Game.GameFlow;
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
@@ -46,19 +48,41 @@ public static class GameApp
             runtime.Application.SetQualityLevel(Array.IndexOf(LaunchOptions.QualityNames, quality));
         ContentCatalog.Install(runtime);
 
-        string scene = options.Scene ?? runtime.Scenes.NameAt(0);
+        string scene = options.ReplayPath is not null ? GameManager.GameplayScene : options.Scene ?? runtime.Scenes.NameAt(0);
         if (!runtime.Scenes.Contains(scene))
         {
             stderr.WriteLine($"skyhook: there is no scene named \"{scene}\". Scenes: {string.Join(", ", runtime.Scenes.Names)}.");
             return ExitUsage;
         }
+        if (options.Level is { } level && level > LevelCatalog.Count)
+        {
+            stderr.WriteLine($"skyhook: there is no level {level}; the levels are 1 to {LevelCatalog.Count}.");
+            return ExitUsage;
+        }
+        if (options.RecordPath is { } recordPath && !FolderExists(recordPath))
+        {
+            stderr.WriteLine($"skyhook: cannot record to \"{recordPath}\": its folder does not exist.");
+            return ExitUsage;
+        }
+        RunRecording? recording = null;
+        if (options.ReplayPath is { } replayPath && (recording = ReplayRun.Load(replayPath, out string? unusable)) is null)
+        {
+            stderr.WriteLine($"skyhook: cannot replay \"{replayPath}\": {unusable}.");
+            return ExitUsage;
+        }
 
         // Opened only once the options and scene are known good, so a mistyped command never touches
         // the saved state; every way of running the game (window or headless) goes through here.
-        runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
+        runtime.UseStore(recording is not null
+            ? ReplayRun.StoreFor(options, runtime.Log)
+            : KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
+        if (options.Level is { } startLevel)
+            runtime.Store.SetInt(StoredKeys.CurrentLevel, startLevel - 1);
+        if (options.RecordPath is { } path)
+            RecordEveryRun(runtime, path);
 
         if (!options.Headless)
-            return RunWindowed(runtime, scene, options, stdout, stderr);
+            return RunWindowed(runtime, scene, recording, options, stdout, stderr);
 
         if (!SetUpAudio(runtime, options, withDevice: false, stderr))
         {
@@ -70,6 +94,15 @@ public static class GameApp
         {
             // Drawing is skipped, but visibility, camera rigs and effects behave as in the window.
             runtime.AddSystem(new RenderSystem(runtime, new HeadlessRenderBackend()));
+            if (recording is not null)
+            {
+                if (ReplayRun.Start(runtime, recording, out string? problem) is not { } replay)
+                {
+                    stderr.WriteLine($"skyhook: cannot replay \"{options.ReplayPath}\": {problem}.");
+                    return ExitUsage;
+                }
+                return replay.RunHeadless(stdout, stderr);
+            }
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
             {
@@ -97,7 +130,7 @@ public static class GameApp
         }
     }
 
-    private static int RunWindowed(Runtime runtime, string scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    private static int RunWindowed(Runtime runtime, string scene, RunRecording? recording, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (!DisplayProbe.CanOpenWindow(out string reason))
         {
@@ -118,7 +151,19 @@ public static class GameApp
         {
             host.Open();
             ConnectInputAndUi(host);
-            runtime.LoadScene(scene);
+            ReplayRun? replay = null;
+            if (recording is not null)
+            {
+                replay = ReplayRun.Start(runtime, recording, out string? problem);
+                if (replay is null)
+                {
+                    stderr.WriteLine($"skyhook: cannot replay \"{options.ReplayPath}\": {problem}.");
+                    return ExitUsage;
+                }
+                replay.WatchInWindow(host, stdout, stderr);
+            }
+            else
+                runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
                 return DriveRun.Start(runtime, driveSeconds, stderr) is { } drive
                     ? drive.RunWindowed(host, options.ShotsFolder, stdout, stderr)
@@ -143,12 +188,30 @@ public static class GameApp
             {
                 host.Run();
             }
+            if (replay is not null && exit == ExitOk)
+                exit = replay.Report(stdout, stderr);
             return exit;
         }
         finally
         {
             host.Close();
         }
+    }
+
+    /// <summary>Every gameplay scene that loads writes its run to <paramref name="path"/> as the run ends.</summary>
+    private static void RecordEveryRun(Runtime runtime, string path)
+    {
+        runtime.SceneLoaded += _ =>
+        {
+            if (GameManager.instance is { } game && game.Runtime == runtime && game.GetComponent<RunRecorder>() is { } recorder)
+                recorder.SavePath = path;
+        };
+    }
+
+    private static bool FolderExists(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        return folder is null || Directory.Exists(folder);
     }
 
     /// <summary>

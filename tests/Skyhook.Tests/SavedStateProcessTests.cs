@@ -30,7 +30,7 @@ public sealed class SavedStateProcessTests : IDisposable
         writer.Save();
         byte[] before = File.ReadAllBytes(_statePath);
 
-        var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
+        var run = RunGame("--headless", "--frames", "3", "--scene", "TestTrack", "--state", _statePath);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("error:", run.Output);
@@ -46,7 +46,7 @@ public sealed class SavedStateProcessTests : IDisposable
     {
         File.WriteAllText(_statePath, "this is not json {{{");
 
-        var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
+        var run = RunGame("--headless", "--frames", "3", "--scene", "TestTrack", "--state", _statePath);
 
         Assert.True(run.ExitCode == 0, run.Output);
         var errors = run.Output.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
@@ -57,5 +57,6 @@ public sealed class SavedStateProcessTests : IDisposable
         Assert.False(File.Exists(_statePath));
     }
 
+    // The test track writes nothing to the state by itself (the menus store the volumes and the starting coins).
     private static (int ExitCode, string Output) RunGame(params string[] args) => GameProcess.Run(args);
 }
