@@ -44,7 +44,7 @@ public static class LevelPalette
     // ---- world ----
     public static readonly Color SkyZenith = new(0.33f, 0.55f, 0.86f);    // the view is cleared to this
     public static readonly Color Haze = new(0.74f, 0.83f, 0.92f);         // horizon and distance fog
-    public const float FogDensity = 0.0017f;                              // 1/m: distant land fades into the haze
+    public const float FogDensity = 0.0021f;                              // 1/m: distant land fades into the haze
     public static readonly Color Ambient = new(0.36f, 0.39f, 0.46f);
     public static readonly Color SunColor = new(1f, 0.95f, 0.86f);
     public static readonly Color Cloud = new(1f, 1f, 1f, 0.86f);

@@ -14,10 +14,11 @@ namespace Skyhook.Content.Levels;
 public static class LevelScenery
 {
     /// <summary>Height of the ground far below the courses, m.</summary>
-    public const float GroundY = -85f;
+    public const float GroundY = -170f;
 
     public const float GroundSize = 1500f;       // m, the side of the ground square
-    private const int GroundCells = 75;          // per side
+    private const int GroundCells = 48;          // per side
+    private const int GroundTiles = 4;           // per side: tiles out of view are not drawn
     private const int Seed = 20240611;
 
     private static readonly Vector2 LakeCentre = new(-260f, 320f);
@@ -33,8 +34,8 @@ public static class LevelScenery
         light.Intensity = 1.1f;
 
         var random = new Random(Seed);
+        AddGround(runtime, root);
         var land = new MeshBatch("Land");
-        AddGround(land);
         AddLake(land);
         AddForests(land, random);
         AddMountains(land, random);
@@ -62,20 +63,32 @@ public static class LevelScenery
     /// <summary>Height of the ground at a point, m (the lake's bed dips below the water).</summary>
     public static float GroundHeight(float x, float z)
     {
-        float h = 9f * MathF.Sin(x / 95f) * MathF.Cos(z / 120f) + 5f * MathF.Sin((x + z) / 47f) + 3f * MathF.Cos(x / 23f - z / 31f);
+        float h = 20f * MathF.Sin(x / 140f) * MathF.Cos(z / 170f) + 9f * MathF.Sin((x + z) / 70f) + 4f * MathF.Cos(x / 37f - z / 45f);
         float lake = Vector2.Distance(new Vector2(x, z), LakeCentre) / LakeRadius;
         if (lake < 1.3f)
             h = MathUtil.Lerp(-6f, h, MathUtil.InverseLerp(0.8f, 1.3f, lake));
         return GroundY + h;
     }
 
-    private static void AddGround(MeshBatch batch)
+    private static void AddGround(Runtime runtime, SceneObject root)
+    {
+        int perTile = GroundCells / GroundTiles;
+        for (int ti = 0; ti < GroundTiles; ti++)
+            for (int tj = 0; tj < GroundTiles; tj++)
+            {
+                var b = new MeshBuilder();
+                AddGroundCells(b, ti * perTile, tj * perTile, perTile);
+                var tile = runtime.CreateObject(Text.Format("Ground {0}-{1}", ti + 1, tj + 1), root.Node);
+                tile.AddMeshRenderer(b.Build(tile.Name), Materials.Scenery()).CastShadows = false;
+            }
+    }
+
+    private static void AddGroundCells(MeshBuilder b, int firstI, int firstJ, int count)
     {
         float cell = GroundSize / GroundCells, half = GroundSize * 0.5f;
-        for (int i = 0; i < GroundCells; i++)
+        for (int i = firstI; i < firstI + count; i++)
         {
-            var b = batch.Current;
-            for (int j = 0; j < GroundCells; j++)
+            for (int j = firstJ; j < firstJ + count; j++)
             {
                 float x0 = -half + i * cell, z0 = -half + j * cell;
                 var p00 = new Vector3(x0, GroundHeight(x0, z0), z0);
@@ -136,18 +149,18 @@ public static class LevelScenery
 
     private static void AddMountains(MeshBatch batch, Random random)
     {
-        const int peaks = 34;
+        const int peaks = 30;
         for (int i = 0; i < peaks; i++)
         {
             float a = MathF.Tau * (i + Next(random, -0.3f, 0.3f)) / peaks;
-            float radius = Next(random, 330f, 430f);
-            float height = Next(random, 70f, 190f);
-            float width = Next(random, 60f, 110f);
+            float radius = Next(random, 360f, 450f);
+            float height = Next(random, 110f, 225f);
+            float width = Next(random, 120f, 210f);
             var foot = new Vector3(MathF.Cos(a) * radius, GroundY - 10f, MathF.Sin(a) * radius);
             var b = batch.Current;
             float twist = Next(random, 0f, 1f);
             // Rock below, a snow cap on the taller peaks.
-            float snowLine = height > 120f ? 0.68f : 1f;
+            float snowLine = height > 165f ? 0.76f : 1f;
             Shapes.Prism(b, foot, width, height * snowLine, 7, i % 2 == 0 ? Rock : RockDark, 1f - snowLine, twist);
             if (snowLine < 1f)
                 Shapes.Cone(b, foot + Vector3.UnitY * height * snowLine, width * (1f - snowLine), height * (1f - snowLine), 7, Snow, twist);
@@ -158,8 +171,8 @@ public static class LevelScenery
     {
         for (int i = 0; i < 34; i++)
         {
-            bool below = i % 4 == 0;
-            var middle = new Vector3(Next(random, -520f, 520f), below ? Next(random, -55f, -35f) : Next(random, 95f, 170f), Next(random, -520f, 520f));
+            bool below = i % 3 == 0;
+            var middle = new Vector3(Next(random, -520f, 520f), below ? Next(random, -75f, -40f) : Next(random, 110f, 190f), Next(random, -520f, 520f));
             int puffs = random.Next(3, 6);
             for (int k = 0; k < puffs; k++)
             {

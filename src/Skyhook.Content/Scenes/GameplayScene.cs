@@ -82,7 +82,6 @@ public static class GameplayScene
         var countdown = canvas.AddComponent<CountdownDisplay>();
         countdown.CutScenes = cutScenes;
         countdown.Number = screens.Countdown;
-        countdown.NumberShadow = screens.Countdown.Object.Node.Parent?.Find(screens.Countdown.Name + " shadow")?.Object.GetComponent<Label>();
         canvas.AddComponent<LevelTitleText>().Target = screens.LevelTitle;
     }
 

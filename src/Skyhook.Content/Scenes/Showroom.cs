@@ -22,45 +22,50 @@ public static class Showroom
     {
         var root = runtime.CreateObject("Showroom", Centre, Quaternion.Identity);
         var mesh = new MeshBuilder();
-        // The platform: a thick octagon with a blue rim, and columns down to the valley.
-        Shapes.Prism(mesh, new Vector3(0f, -2.4f, 0f), 16f, 2.4f, 8, DeckSide, 1f, MathF.PI / 8f);
-        Shapes.Prism(mesh, new Vector3(0f, -0.02f, 0f), 15.2f, 0.04f, 8, Asphalt, 1f, MathF.PI / 8f);
-        foreach (var (x, z) in new[] { (-7f, -7f), (7f, -7f), (-7f, 7f), (7f, 7f) })
-            Shapes.Box(mesh, new Vector3(x, (LevelScenery.GroundY - Centre.Y - 2.4f) * 0.5f - 1.2f, z), Quaternion.Identity,
-                new Vector3(1.6f, -(LevelScenery.GroundY - Centre.Y) - 2.4f, 1.6f), LevelPalette.Support);
-        var pad = new Vector3(0f, 0.01f, 26f);
-        Shapes.Prism(mesh, pad + new Vector3(0f, -2.4f, 0f), 15f, 2.4f, 8, DeckUnderside, 1f, MathF.PI / 8f);
-        Shapes.Prism(mesh, pad, 14f, 0.03f, 8, Helipad, 1f, MathF.PI / 8f);
-        Shapes.Box(mesh, new Vector3(0f, -0.6f, 14.6f), Quaternion.Identity, new Vector3(4f, 1.2f, 7f), Support);
+        // The platform: a thick octagon with a blue rim on four columns that reach down to the valley.
+        Shapes.Prism(mesh, new Vector3(0f, -1.4f, 0f), 6.4f, 1.4f, 8, DeckSide, 1f, MathF.PI / 8f);
+        Shapes.Prism(mesh, new Vector3(0f, -2.6f, 0f), 4.6f, 1.2f, 8, DeckUnderside, 1.35f, MathF.PI / 8f);
+        Shapes.Prism(mesh, new Vector3(0f, -0.02f, 0f), 6f, 0.04f, 8, Asphalt, 1f, MathF.PI / 8f);
+        float drop = Centre.Y - LevelScenery.GroundY;
+        Shapes.Box(mesh, new Vector3(0f, -drop * 0.5f - 2f, 0f), Quaternion.Identity, new Vector3(2.4f, drop, 2.4f), LevelPalette.Support);
+        // A helipad further out and lower, with the helicopter waiting on it.
+        var pad = new Vector3(22f, -7f, 34f);
+        Shapes.Prism(mesh, pad + new Vector3(0f, -1.8f, 0f), 13f, 1.8f, 8, DeckSide, 1f, MathF.PI / 8f);
+        Shapes.Prism(mesh, pad + new Vector3(0f, 0.01f, 0f), 12f, 0.03f, 8, Helipad, 1f, MathF.PI / 8f);
+        Shapes.Box(mesh, pad + new Vector3(0f, -(drop - 7f) * 0.5f - 1.8f, 0f), Quaternion.Identity, new Vector3(2.2f, drop - 7f, 2.2f), LevelPalette.Support);
         root.AddMeshRenderer(mesh.Build("Showroom platform"), Materials.Course());
         var floor = runtime.CreateObject("Floor", new Vector3(0f, -0.6f, 0f), Quaternion.Identity, root.Node);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(22f, 1.2f, 22f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1.2f, 10f);
 
-        // The turntable: a disc with a ring of lamps, lit from within.
+        // The turntable: a dark disc ringed with lamps lit from within.
         var disc = runtime.CreateObject("Turntable", root.Node);
         var discMesh = new MeshBuilder();
-        Shapes.Prism(discMesh, new Vector3(0f, 0f, 0f), 4.2f, 0.12f, 24, new Color(0.16f, 0.17f, 0.2f));
+        Shapes.Prism(discMesh, Vector3.Zero, 4.2f, 0.12f, 32, new Color(0.13f, 0.14f, 0.17f));
+        disc.AddMeshRenderer(discMesh.Build("Turntable"), Materials.Course());
+        var lamps = runtime.CreateObject("Turntable lamps", disc.Node);
+        var lampMesh = new MeshBuilder();
         for (int i = 0; i < 24; i++)
         {
             float a = MathF.Tau * i / 24f;
-            Shapes.Box(discMesh, new Vector3(MathF.Cos(a) * 3.95f, 0.13f, MathF.Sin(a) * 3.95f), Euler.ToQuaternion(0f, -a * 180f / MathF.PI, 0f), new Vector3(0.12f, 0.03f, 0.5f), LevelPalette.BoostPad);
+            Shapes.Box(lampMesh, new Vector3(MathF.Cos(a) * 3.95f, 0.135f, MathF.Sin(a) * 3.95f), Euler.ToQuaternion(0f, -a * 180f / MathF.PI, 0f), new Vector3(0.14f, 0.03f, 0.55f), LevelPalette.BoostPad);
         }
-        disc.AddMeshRenderer(discMesh.Build("Turntable"), Materials.Glow());
+        lamps.AddMeshRenderer(lampMesh.Build("Turntable lamps"), Materials.Glow()).CastShadows = false;
         var spin = root.AddComponent<Turntable>();
         spin.Disc = disc.Node;
 
         if (carTemplate is not null)
         {
-            var car = runtime.Instantiate(carTemplate, Centre + new Vector3(0f, 0.12f, 0f), Euler.ToQuaternion(0f, 200f, 0f));
+            var car = runtime.Instantiate(carTemplate, Centre + new Vector3(0f, 0.12f, 0f), Euler.ToQuaternion(0f, 215f, 0f));
             // On show, not driven: physics holds it where it stands while the wheels find the disc.
             car.GetComponent<RigidBody>()!.IsKinematic = true;
             spin.Car = car.Node;
         }
-        Helicopter.Build(runtime, "Parked helicopter", Centre + pad, Euler.ToQuaternion(0f, 150f, 0f), root.Node);
+        Helicopter.Build(runtime, "Parked helicopter", Centre + pad, Euler.ToQuaternion(0f, 230f, 0f), root.Node);
 
-        var camera = runtime.CreateObject("Main camera", Centre + new Vector3(-9.5f, 3.1f, -8.2f), Quaternion.Identity);
+        // Low and outside the platform, so its floor is a thin band and the valley opens beyond it.
+        var camera = runtime.CreateObject("Main camera", Centre + new Vector3(-9.3f, 3.4f, -8.6f), Quaternion.Identity);
         camera.Tag = Camera.MainCameraTag;
-        camera.Node.Rotation = MathUtil.LookRotation(Vector3.Normalize(Centre + new Vector3(-3.4f, 1.2f, 2.5f) - camera.Node.Position));
+        camera.Node.Rotation = MathUtil.LookRotation(Vector3.Normalize(Centre + new Vector3(-4.2f, -0.3f, 2.6f) - camera.Node.Position));
         var lens = camera.AddComponent<Camera>();
         lens.FieldOfView = 50f;
         lens.FarClip = 1500f;

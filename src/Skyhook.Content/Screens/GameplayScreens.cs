@@ -22,7 +22,7 @@ public static class GameplayScreens
     public static Screens Build(Runtime runtime, SceneObject canvas, GameManager game)
     {
         var hud = Fill(runtime, "HUD", canvas);
-        var levelTitle = Label(runtime, "Level title", hud, "", 40f, TextColor, new Vector2(0f, 1f), new Vector2(360f, -56f), new Vector2(640f, 60f), TextAnchor.MiddleLeft);
+        var levelTitle = Title(runtime, "Level title", hud, "", 40f, TextColor, new Vector2(0f, 1f), new Vector2(44f, -56f), new Vector2(900f, 60f), TextAnchor.MiddleLeft);
         var coins = CoinBadge(runtime, "Coins", hud, new Vector2(1f, 1f), new Vector2(-170f, -44f));
 
         // What shows once the intro has run: the pause button and the chosen control set.
@@ -42,7 +42,7 @@ public static class GameplayScreens
         Label(runtime, "Boost label", boost, "BOOST", 40f, Ink, new Vector2(0.5f), Vector2.Zero, new Vector2(260f, 70f));
         boost.SetActive(false);
 
-        var countdown = Title(runtime, "Countdown", hud, "", 220f, Gold, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(800f, 300f));
+        var countdown = Title(runtime, "Countdown", hud, "", 300f, Gold, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 360f));
 
         var pause = Pause(runtime, canvas, game, out var sound, out var music);
         var fail = Fail(runtime, canvas, game, out var skip);
@@ -95,7 +95,7 @@ public static class GameplayScreens
         Rect(Element(runtime, "Reward coin face", coin, new Vector2(0.5f), new Vector2(0f, 3f), new Vector2(60f, 60f)), Gold, EllipseSprite.Circle);
         Label(runtime, "Reward coin mark", coin, "$", 44f, GoldDeep, new Vector2(0.5f), new Vector2(0f, 3f), new Vector2(60f, 60f));
         Label(runtime, "Reward plus", row, "+", 64f, Gold, new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(60f, 100f));
-        var amount = Label(runtime, "Reward amount", row, "0", 72f, TextColor, new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(260f, 100f), TextAnchor.MiddleLeft);
+        var amount = Label(runtime, "Reward amount", row, "0", 72f, TextColor, new Vector2(0f, 0.5f), new Vector2(185f, 0f), new Vector2(300f, 100f), TextAnchor.MiddleLeft);
         reward = [amount];
 
         doubled = Button(runtime, "Double coins", card, "2x COINS", new Vector2(0.5f, 1f), new Vector2(0f, -395f), new Vector2(460f, 96f), Good, game, nameof(GameManager._2Xcoins), 44f);

@@ -117,7 +117,10 @@ public static class ScreenStyle
     public static Label Label(Runtime runtime, string name, SceneObject parent, string text, float size, Color color,
         Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var o = Element(runtime, name, parent, anchor, position, box);
+        // Left- and right-aligned text grows from its position; centred text is centred on it.
+        int column = (int)alignment % 3;
+        var pivot = new Vector2(column == 0 ? 0f : column == 2 ? 1f : 0.5f, 0.5f);
+        var o = Element(runtime, name, parent, anchor, position, box, pivot);
         var label = o.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
@@ -131,8 +134,12 @@ public static class ScreenStyle
     public static Label Title(Runtime runtime, string name, SceneObject parent, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        Label(runtime, name + " shadow", parent, text, size, Shadow.WithAlpha(0.55f), anchor, position + new Vector2(4f, -5f), box, alignment);
-        return Label(runtime, name, parent, text, size, color, anchor, position, box, alignment);
+        var shadow = Label(runtime, name + " shadow", parent, text, size, Shadow.WithAlpha(0.55f), anchor, position + new Vector2(4f, -5f), box, alignment);
+        var label = Label(runtime, name, parent, text, size, color, anchor, position, box, alignment);
+        var follow = label.Object.AddComponent<LabelShadow>();
+        follow.Source = label;
+        follow.Shadow = shadow;
+        return label;
     }
 
     /// <summary>A rounded button with its label; when <paramref name="target"/> is given, a click calls its public method <paramref name="method"/>.</summary>
@@ -222,6 +229,6 @@ public static class ScreenStyle
         var inner = Element(runtime, name + " coin face", coin, new Vector2(0.5f), new Vector2(0f, 2f), new Vector2(44f, 44f));
         Rect(inner, Gold, EllipseSprite.Circle);
         Label(runtime, name + " coin mark", coin, "$", 32f, GoldDeep, new Vector2(0.5f), new Vector2(0f, 2f), new Vector2(44f, 44f));
-        return Label(runtime, name + " amount", pill, "0", 40f, TextColor, new Vector2(0f, 0.5f), new Vector2(86f, 0f), new Vector2(200f, 60f), TextAnchor.MiddleLeft);
+        return Label(runtime, name + " amount", pill, "0", 40f, TextColor, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(200f, 60f), TextAnchor.MiddleLeft);
     }
 }

@@ -13,7 +13,6 @@ public sealed class CountdownDisplay : Component
 {
     public cutSceneManager? CutScenes;
     public Label? Number;
-    public Label? NumberShadow;
     public float GoSeconds = 0.9f; // s "GO!" stays up
 
     private static readonly string[] Words = ["GO!", "1", "2", "3"];
@@ -72,8 +71,6 @@ public sealed class CountdownDisplay : Component
         string text = word < 0 ? "" : Words[word];
         if (Number is not null)
             Number.Text = text;
-        if (NumberShadow is not null)
-            NumberShadow.Text = text;
     }
 
     // Each number lands big and settles to its size in a fifth of a second.
@@ -83,8 +80,6 @@ public sealed class CountdownDisplay : Component
         var s = new Vector3(scale, scale, 1f);
         if (Number is not null)
             Number.Node.LocalScale = s;
-        if (NumberShadow is not null)
-            NumberShadow.Node.LocalScale = s;
     }
 
     private static void Voice(int word)
