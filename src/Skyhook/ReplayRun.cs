@@ -62,8 +62,8 @@ internal sealed class ReplayRun
     /// <summary>Loads the gameplay scene on the recording's level and car with the replay in charge; null and why when it cannot run.</summary>
     public static ReplayRun? Start(Runtime runtime, RunRecording recording, out string? problem)
     {
-        runtime.Store.SetInt(StoredKeys.CurrentLevel, recording.Level);
-        runtime.Store.SetInt(StoredKeys.SelectedCar, recording.Car);
+        // The scene is built (nothing of it runs before the first frame) and the recording checked
+        // against it before the level and car are stored, so a refused replay changes nothing.
         runtime.LoadScene(GameManager.GameplayScene);
         if (GameManager.instance is not { } game || game.Runtime != runtime)
         {
@@ -71,7 +71,11 @@ internal sealed class ReplayRun
             return null;
         }
         var replay = RunReplay.Attach(game, recording, out problem);
-        return replay is null ? null : new ReplayRun(runtime, recording, replay, game);
+        if (replay is null)
+            return null;
+        runtime.Store.SetInt(StoredKeys.CurrentLevel, recording.Level);
+        runtime.Store.SetInt(StoredKeys.SelectedCar, recording.Car);
+        return new ReplayRun(runtime, recording, replay, game);
     }
 
     /// <summary>True once the run has ended and its end screen is up (or the replay was found to differ).</summary>

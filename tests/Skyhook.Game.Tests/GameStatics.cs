@@ -12,6 +12,8 @@ public static class GameStatics
     {
         B.ForgetCachedSettings();
         Singleton<GroundDetection>.ForgetInstance();
+        Skyhook.Game.GameFlow.AudioManager.ForgetInstance();
+        Skyhook.Game.GameFlow.GameManager.ForgetInstance();
         return new Runtime();
     }
 }

@@ -18,6 +18,13 @@ public class LaunchOptionsTests
     [InlineData("--shots out", "--shots goes with --drive in the window")]
     [InlineData("--headless --drive 5 --shots out", "--shots goes with --drive in the window")]
     [InlineData("--quality ultra", "--quality needs one of: low, medium, high")]
+    [InlineData("--replay", "--replay needs the path of a recording")]
+    [InlineData("--replay run.run --drive 5", "does not go with --drive, --record or --level")]
+    [InlineData("--replay run.run --scene MainMenu", "--replay plays in the gameplay scene")]
+    [InlineData("--headless --replay run.run --seconds 5", "runs until the recorded run has ended")]
+    [InlineData("--record", "--record needs a file path")]
+    [InlineData("--level 0", "--level needs a level number, 1 or more")]
+    [InlineData("--level two", "--level needs a level number, 1 or more")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
     {
         var parsed = LaunchOptions.Parse(line.Split(' '), out var error);

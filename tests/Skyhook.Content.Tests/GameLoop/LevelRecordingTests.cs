@@ -1,0 +1,49 @@
+using Skyhook.Content.Levels;
+using Skyhook.Game.GameFlow;
+
+namespace Skyhook.Content.Tests.GameLoop;
+
+/// <summary>Each level's recorded winning run, kept beside the level, still wins it: the proof that the level can be finished.</summary>
+[Collection(ContentStateCollection.Name)]
+public class LevelRecordingTests
+{
+    public static TheoryData<int> Levels
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            for (int i = 0; i < LevelCatalog.Count; i++)
+                data.Add(i);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheRecordedWinningRunWinsItsLevelToTheCompleteScreenPaysAndUnlocksTheNext(int level)
+    {
+        var recording = LevelCatalog.WinningRun(level);
+        Assert.True(recording is not null, $"level {level} \"{LevelCatalog.Courses[level].Name}\" has no recorded winning run ({LevelCatalog.RecordingFileName(LevelCatalog.Courses[level].Name)})");
+        Assert.Equal(RunOutcome.Won, recording.Outcome);
+        using var session = new GameSession(s =>
+        {
+            s.SetInt("FirstEntry", 1);
+            s.SetInt("Coins", 100);
+            s.SetInt("CurrentLevel", recording.Level);
+            s.SetInt("UnlockedLevels", recording.Level); // the frontier level
+        });
+        session.Load(GameManager.GameplayScene);
+        var replay = RunReplay.Attach(session.Game, recording, out string? problem);
+        Assert.True(replay is not null, $"level {level}: {problem} (record the run again: see the README, \"Recorded runs\")");
+
+        bool ended = session.Until(() => session.Game._completeUI!.ActiveSelf || session.Game._failUI!.ActiveSelf, recording.Seconds + 30f);
+
+        Assert.True(ended, $"level {level}: the run reached no end screen");
+        Assert.True(replay.Reproduced, $"level {level}: {replay.Difference}");
+        Assert.True(session.Game._completeUI!.ActiveSelf);
+        int paid = session.Runtime.Store.GetInt("Coins") - 100;
+        Assert.InRange(paid, Skyhook.Content.Scenes.GameplayScene.RewardBase + GameManager.RewardMin, Skyhook.Content.Scenes.GameplayScene.RewardBase + GameManager.RewardMax - 1);
+        Assert.Equal(recording.Level + 1, session.Runtime.Store.GetInt("UnlockedLevels"));
+        Assert.Empty(session.Runtime.Log.Errors);
+    }
+}
