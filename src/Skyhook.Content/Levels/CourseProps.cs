@@ -17,7 +17,8 @@ public static class CourseProps
             level.Block(level.NameFor(word + " post"), at.At(0f, side * half, height * 0.5f), at.Rotation, new Vector3(0.7f, height, 0.7f), GatePost);
         var mesh = level.Course.Current;
         var bannerCentre = at.At(0f, 0f, height - 0.7f);
-        Shapes.Box(mesh, bannerCentre, at.Rotation, new Vector3(half * 2f + 0.7f, 1.4f, 0.35f), chequered ? CheckerDark : StartBanner, GatePost, GatePost);
+        var banner = chequered ? CheckerDark : StartBanner;
+        Shapes.Box(mesh, bannerCentre, at.Rotation, new Vector3(half * 2f + 0.7f, 1.4f, 0.35f), GatePost, banner, GatePost);
         if (chequered)
         {
             // Two rows of squares on both faces of the banner.

@@ -129,15 +129,17 @@ public sealed class LevelBuildContext
     /// A stretch of deck through the given frames (middle of the top surface and sideways unit
     /// vector at each): slab faces, markings and one box collider per span.
     /// </summary>
-    public void Deck(IReadOnlyList<(Vector3 Top, Vector3 Right)> frames, float width, bool markings = true)
+    /// <param name="visible">False under a ramp or landing wedge: the wedge's own faces show, the deck only carries the wheels.</param>
+    public void Deck(IReadOnlyList<(Vector3 Top, Vector3 Right)> frames, float width, bool markings = true, bool visible = true)
     {
         float half = width * 0.5f;
         for (int i = 0; i + 1 < frames.Count; i++)
         {
             var (a, ra) = frames[i];
             var (b, rb) = frames[i + 1];
-            Shapes.Slab(Course.Current, a, b, ra, rb, half, DeckThickness, Asphalt, DeckSide, DeckUnderside, i == 0, i + 2 == frames.Count);
-            if (markings)
+            if (visible)
+                Shapes.Slab(Course.Current, a, b, ra, rb, half, DeckThickness, Asphalt, DeckSide, DeckUnderside, i == 0, i + 2 == frames.Count);
+            if (markings && visible)
                 Markings(a, b, ra, rb, half, i);
             // Spans of a curve overlap a little, so no seam catches a wheel.
             float overlap = frames.Count > 2 ? 0.35f : 0f;
@@ -160,16 +162,25 @@ public sealed class LevelBuildContext
         var mesh = Course.Current;
         var sl = a - right * half; var sr = a + right * half;
         var el = b - right * half; var er = b + right * half;
-        var baseY = at.Position.Y - DeckThickness + MathF.Min(0f, MathF.Min(startRise, endRise));
+        var baseY = at.Position.Y - DeckThickness;
         Vector3 Base(Vector3 p) => p with { Y = baseY };
         var forward = b - a;
         var up = Vector3.Normalize(Vector3.Cross(forward, right));
         mesh.AddQuad(sl, sr, er, el, up, top);
         mesh.AddQuad(Base(sl), Base(sr), Base(er), Base(el), -Vector3.UnitY, DeckUnderside);
-        mesh.AddQuad(sr, er, Base(er), Base(sr), right, side);
-        mesh.AddQuad(sl, el, Base(el), Base(sl), -right, side);
-        mesh.AddQuad(sl, sr, Base(sr), Base(sl), -at.Forward, side);
-        mesh.AddQuad(el, er, Base(er), Base(el), at.Forward, side);
+        // The sides: the deck's blue band at the bottom, the ramp's colour above it.
+        var deckTop = at.Position.Y;
+        Vector3 Deck(Vector3 p) => p with { Y = deckTop };
+        mesh.AddQuad(Deck(sr), Deck(er), Base(er), Base(sr), right, DeckSide);
+        mesh.AddQuad(Deck(sl), Deck(el), Base(el), Base(sl), -right, DeckSide);
+        mesh.AddQuad(sr, er, Deck(er), Deck(sr), right, side);
+        mesh.AddQuad(sl, el, Deck(el), Deck(sl), -right, side);
+        if (startRise > 0.01f)
+            mesh.AddQuad(sl, sr, Deck(sr), Deck(sl), -at.Forward, side);
+        if (endRise > 0.01f)
+            mesh.AddQuad(el, er, Deck(er), Deck(el), at.Forward, side);
+        mesh.AddQuad(Deck(sl), Deck(sr), Base(sr), Base(sl), -at.Forward, DeckSide);
+        mesh.AddQuad(Deck(el), Deck(er), Base(er), Base(el), at.Forward, DeckSide);
         // Chevrons across the slope tell a ramp from a deck at a glance.
         int chevrons = Math.Max(2, (int)(length / 2.5f));
         for (int i = 0; i < chevrons; i += 2)

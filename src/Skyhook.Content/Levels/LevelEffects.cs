@@ -13,7 +13,7 @@ public static class LevelEffects
     ];
 
     /// <summary>Bursts of coloured paper thrown upward, once when the object is switched on.</summary>
-    public static SceneObject Confetti(Runtime runtime, string name, Vector3 at, SceneNode parent, float spread = 4f)
+    public static SceneObject Confetti(Runtime runtime, string name, Vector3 at, SceneNode parent, float spread = 4f, bool hidden = true)
     {
         var root = runtime.CreateObject(name, at, Quaternion.Identity, parent);
         for (int i = 0; i < ConfettiColors.Length; i++)
@@ -34,8 +34,10 @@ public static class LevelEffects
             p.Drag = 0.9f;
             p.StartColor = ConfettiColors[i];
             p.EndColor = Color.White.WithAlpha(0.2f);
+            p.MaxParticles = 80;
         }
-        root.SetActive(false);
+        if (hidden)
+            root.AddComponent<PrewarmedEffect>();
         return root;
     }
 
@@ -53,7 +55,8 @@ public static class LevelEffects
         p.StartColor = new Color(1f, 0.86f, 0.35f, 0.9f);
         p.EndColor = new Color(1f, 0.5f, 0.2f, 0f);
         p.EndSizeFactor = 0.3f;
-        o.SetActive(false);
+        p.MaxParticles = 120;
+        o.AddComponent<PrewarmedEffect>();
         return o;
     }
 
@@ -76,11 +79,11 @@ public static class LevelEffects
             p.Drag = 0.8f;
             p.StartColor = new Color(0.84f, 0.80f, 0.72f, 0.55f);
             p.EndColor = new Color(1f, 1f, 1f, 0f);
+            p.MaxParticles = 80;
         }
-        var confetti = Confetti(runtime, "Celebration", Vector3.Zero, root.Node, 6f);
+        var confetti = Confetti(runtime, "Celebration", Vector3.Zero, root.Node, 6f, hidden: false); // it shows with the wash
         confetti.Node.LocalPosition = new Vector3(0f, 1f, -10f);
-        confetti.SetActive(true);
-        root.SetActive(false);
+        root.AddComponent<PrewarmedEffect>();
         return root;
     }
 
@@ -98,7 +101,8 @@ public static class LevelEffects
         p.StartColor = new Color(0.45f, 0.95f, 1f, 0.95f);
         p.EndColor = new Color(0.2f, 0.4f, 1f, 0f);
         p.EndSizeFactor = 0.4f;
-        o.SetActive(false);
+        p.MaxParticles = 120;
+        o.AddComponent<PrewarmedEffect>();
         return o;
     }
 }

@@ -25,7 +25,7 @@ public static class LevelPalette
     public static readonly Color RampSide = new(0.88f, 0.46f, 0.08f);
     public static readonly Color BoostPad = new(0.10f, 0.85f, 0.95f);
     public static readonly Color BoostGlow = new(0.05f, 0.45f, 0.55f);
-    public static readonly Color GatePost = new(0.20f, 0.22f, 0.26f);
+    public static readonly Color GatePost = new(0.78f, 0.80f, 0.84f);
     public static readonly Color GateBanner = new(0.93f, 0.20f, 0.32f);
     public static readonly Color StartBanner = new(0.16f, 0.70f, 0.36f);
     public static readonly Color CheckerDark = new(0.08f, 0.08f, 0.09f);
@@ -44,7 +44,7 @@ public static class LevelPalette
     // ---- world ----
     public static readonly Color SkyZenith = new(0.33f, 0.55f, 0.86f);    // the view is cleared to this
     public static readonly Color Haze = new(0.74f, 0.83f, 0.92f);         // horizon and distance fog
-    public const float FogDensity = 0.0021f;                              // 1/m: distant land fades into the haze
+    public const float FogDensity = 0.0027f;                              // 1/m: distant land fades into the haze
     public static readonly Color Ambient = new(0.36f, 0.39f, 0.46f);
     public static readonly Color SunColor = new(1f, 0.95f, 0.86f);
     public static readonly Color Cloud = new(1f, 1f, 1f, 0.86f);
@@ -58,8 +58,8 @@ public static class LevelPalette
     public static readonly Color Forest = new(0.16f, 0.34f, 0.18f);
     public static readonly Color ForestLight = new(0.24f, 0.44f, 0.22f);
     public static readonly Color Trunk = new(0.36f, 0.25f, 0.16f);
-    public static readonly Color Rock = new(0.50f, 0.50f, 0.54f);
-    public static readonly Color RockDark = new(0.38f, 0.39f, 0.44f);
+    public static readonly Color Rock = new(0.58f, 0.58f, 0.63f);
+    public static readonly Color RockDark = new(0.47f, 0.48f, 0.54f);
     public static readonly Color Snow = new(0.96f, 0.97f, 1f);
 
     /// <summary>Materials shared by every level; vertex colours carry the palette, so one lit and one unlit serve most.</summary>

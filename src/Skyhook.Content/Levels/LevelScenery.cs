@@ -129,20 +129,21 @@ public static class LevelScenery
 
     private static void AddForests(MeshBatch batch, Random random)
     {
-        for (int wood = 0; wood < 26; wood++)
+        for (int wood = 0; wood < 16; wood++)
         {
             var middle = new Vector2(Next(random, -600f, 600f), Next(random, -600f, 600f));
             if (Vector2.Distance(middle, LakeCentre) < LakeRadius * 1.4f)
                 continue;
-            int trees = random.Next(10, 26);
+            int trees = random.Next(8, 18);
             for (int t = 0; t < trees; t++)
             {
                 var p = middle + new Vector2(Next(random, -45f, 45f), Next(random, -45f, 45f));
                 float height = Next(random, 9f, 17f);
                 var foot = new Vector3(p.X, GroundHeight(p.X, p.Y) - 0.5f, p.Y);
                 var b = batch.Current;
-                Shapes.Prism(b, foot, 0.5f, height * 0.3f, 5, Trunk);
-                Shapes.Cone(b, foot + Vector3.UnitY * height * 0.25f, height * 0.32f, height * 0.75f, 6, t % 3 == 0 ? ForestLight : Forest, Next(random, 0f, 1f));
+                // Seen from far above: a trunk of three faces and a crown of five are plenty.
+                Shapes.Prism(b, foot, 0.6f, height * 0.3f, 3, Trunk, 0f);
+                Shapes.Cone(b, foot + Vector3.UnitY * height * 0.25f, height * 0.32f, height * 0.75f, 5, t % 3 == 0 ? ForestLight : Forest, Next(random, 0f, 1f));
             }
         }
     }
@@ -169,10 +170,10 @@ public static class LevelScenery
 
     private static void AddClouds(MeshBatch batch, Random random)
     {
-        for (int i = 0; i < 34; i++)
+        for (int i = 0; i < 28; i++)
         {
-            bool below = i % 3 == 0;
-            var middle = new Vector3(Next(random, -520f, 520f), below ? Next(random, -75f, -40f) : Next(random, 110f, 190f), Next(random, -520f, 520f));
+            bool below = i % 4 == 0;
+            var middle = new Vector3(Next(random, -520f, 520f), below ? Next(random, -125f, -100f) : Next(random, 110f, 190f), Next(random, -520f, 520f));
             int puffs = random.Next(3, 6);
             for (int k = 0; k < puffs; k++)
             {
@@ -184,7 +185,7 @@ public static class LevelScenery
 
     private static void Ellipse(MeshBuilder b, Vector3 centre, float rx, float rz, Color color)
     {
-        const int segments = 14;
+        const int segments = 10;
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;

@@ -31,7 +31,7 @@ public static class MenuScreens
     {
         var panel = Fill(runtime, "Home panel", canvas);
         Title(runtime, "Game title", panel, LoadingScreen.GameTitle, 124f, TextColor, new Vector2(0f, 1f), new Vector2(420f, -150f), new Vector2(760f, 160f));
-        Label(runtime, "Game tagline", panel, LoadingScreen.Tagline, 34f, new Color(1f, 0.9f, 0.75f), new Vector2(0f, 1f), new Vector2(420f, -245f), new Vector2(760f, 50f));
+        Title(runtime, "Game tagline", panel, LoadingScreen.Tagline, 34f, new Color(1f, 0.9f, 0.75f), new Vector2(0f, 1f), new Vector2(420f, -245f), new Vector2(760f, 50f));
 
         var column = Element(runtime, "Buttons", panel, new Vector2(0f, 0.5f), new Vector2(380f, -40f), new Vector2(520f, 560f));
         var play = Button(runtime, "Play", column, "PLAY", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(460f, 110f), Accent, menu, nameof(MainMenuManager.PlayGame), 56f, IconSprite.ArrowRight);

@@ -18,7 +18,7 @@ public sealed record LandingPiece(float Length, float Angle, float Speed = Level
     public override void Build(LevelBuildContext level)
     {
         var c = level.Cursor;
-        level.Deck([(c.Position, c.Right), (c.At(Length), c.Right)], c.Width, markings: false);
+        level.Deck([(c.Position, c.Right), (c.At(Length), c.Right)], c.Width, markings: false, visible: false);
         level.Wedge(c, Length, Rise, 0f, c.Width, RampTop, RampStripe, RampSide);
         AimTheJump(level);
         for (float d = 0f; d < Length; d += 3f)

@@ -14,7 +14,7 @@ public sealed record RampPiece(float Length, float Angle) : LevelPiece
     public override void Build(LevelBuildContext level)
     {
         var c = level.Cursor;
-        level.Deck([(c.Position, c.Right), (c.At(Length), c.Right)], c.Width, markings: false);
+        level.Deck([(c.Position, c.Right), (c.At(Length), c.Right)], c.Width, markings: false, visible: false);
         level.Wedge(c, Length, 0f, LipHeight, c.Width, RampTop, RampStripe, RampSide);
         for (float d = 0f; d < Length; d += 3f)
             level.Drive(c.At(d, 0f, LipHeight * d / Length), CruiseSpeed);
