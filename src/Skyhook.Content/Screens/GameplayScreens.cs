@@ -70,7 +70,7 @@ public static class GameplayScreens
     private static SceneObject Fail(Runtime runtime, SceneObject canvas, GameManager game, out SceneObject skip)
     {
         var screen = Screen(runtime, canvas, "Fail screen");
-        var card = CardPanel(runtime, "Fail card", screen, new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 620f));
+        var card = CardPanel(runtime, "Fail card", screen, new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 540f));
         Title(runtime, "Fail title", card, "LEVEL FAILED", 76f, Bad, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(860f, 110f));
         Label(runtime, "Fail line", card, "Off the course and into thin air.", 34f, TextSoft, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(860f, 50f));
         var restart = Button(runtime, "Restart", card, "TRY AGAIN", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(480f, 100f), Accent, game, nameof(GameManager.RestartGame), 46f);
