@@ -9,12 +9,12 @@ public class MusicTests
     public static TheoryData<string, float, float> Clips => new()
     {
         // name, least and most RMS of the whole clip
-        { "Menu music", 0.08f, 0.4f },
-        { "Gameplay music", 0.1f, 0.45f },
-        { "Level complete", 0.05f, 0.4f },
-        { "Level failed", 0.05f, 0.4f },
-        { "Button", 0.02f, 0.4f },
-        { "Panel", 0.02f, 0.4f },
+        { "Menu music", 0.08f, 0.25f },
+        { "Gameplay music", 0.08f, 0.25f },
+        { "Level complete", 0.05f, 0.3f },
+        { "Level failed", 0.05f, 0.3f },
+        { "Button", 0.01f, 0.2f },
+        { "Panel", 0.01f, 0.2f },
     };
 
     private static AudioClip ByName(string name) => name switch
@@ -35,7 +35,7 @@ public class MusicTests
         var samples = Samples(clip);
         float peak = samples.Max(MathF.Abs);
         float rms = MathF.Sqrt(samples.Average(s => s * s));
-        Assert.InRange(peak, 0.3f, 0.9f);
+        Assert.InRange(peak, 0.3f, 0.7f);
         Assert.InRange(rms, minRms, maxRms);
         Assert.Equal(2, clip.Channels);
         Assert.Equal(AudioMixer.SampleRate, clip.SampleRate);

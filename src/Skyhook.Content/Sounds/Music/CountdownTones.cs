@@ -23,7 +23,7 @@ public sealed record CountdownTones(float BeepHz = 660f, float GoHz = 1320f, flo
                 return (MathF.Sin(w) + 0.25f * MathF.Sin(3f * w)) * env;
             });
         }
-        mix.Master(0.6f);
+        mix.Master(0.45f);
         return mix.ToClip(name);
     }
 }

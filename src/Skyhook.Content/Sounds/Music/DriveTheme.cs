@@ -59,7 +59,7 @@ public sealed record DriveTheme(
             foreach (var (b, at, length, note) in Riff)
                 mix.Add((b + half) * bar + at * beat, length * beat, LeadGain, -0.2f, Lead(Hz(note + (half == 4 ? 12 : 0)), length * beat * 0.95f, brightness: half == 4 ? 4200f : 3000f));
         mix.Echo(beat * 0.75f, EchoFeedback, 0.22f);
-        mix.Master(0.82f);
+        mix.Master(0.45f); // under the countdown, the car and the jumps
         return mix.ToClip("Gameplay music");
     }
 

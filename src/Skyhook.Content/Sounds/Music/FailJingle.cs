@@ -18,7 +18,7 @@ public sealed record FailJingle(float Gain = 0.35f)
         mix.Add(1.1f, 0.6f, Gain * 0.8f, 0f, Kick());
         mix.Echo(0.2f, 0.25f, 0.2f);
         mix.FadeOut(0.4f);
-        mix.Master(0.75f);
+        mix.Master(0.62f);
         return mix.ToClip("Level failed");
     }
 }

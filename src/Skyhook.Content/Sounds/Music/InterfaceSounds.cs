@@ -14,7 +14,7 @@ public sealed record InterfaceSounds(float ClickHz = 1900f, float ChimeHz = 1320
         var mix = new MusicMix(0.09f, loop: false);
         mix.Add(0f, 0.09f, Gain, 0f, t => MathF.Sin(MathF.Tau * ClickHz * t) * MathF.Exp(-t / 0.012f) * MathF.Min(1f, t / 0.0008f));
         mix.Add(0f, 0.03f, Gain * 0.5f, 0f, Hat(seed: 21));
-        mix.Master(0.6f);
+        mix.Master(0.4f);
         return mix.ToClip("Button");
     }
 
@@ -25,7 +25,7 @@ public sealed record InterfaceSounds(float ClickHz = 1900f, float ChimeHz = 1320
         mix.Add(0.06f, 0.38f, Gain * 0.6f, 0.2f, Bell(ChimeHz, 0.16f));
         mix.Add(0.1f, 0.34f, Gain * 0.35f, 0.3f, Bell(ChimeHz * 1.5f, 0.12f));
         mix.FadeOut(0.05f);
-        mix.Master(0.55f);
+        mix.Master(0.4f);
         return mix.ToClip("Panel");
     }
 
@@ -36,7 +36,7 @@ public sealed record InterfaceSounds(float ClickHz = 1900f, float ChimeHz = 1320
         mix.Add(0f, 2.2f, Gain * 0.8f, -0.6f, Whoosh(2.2f, 300f, 1400f));
         mix.Add(0.6f, 1.6f, Gain * 0.6f, 0.6f, Whoosh(1.6f, 500f, 1800f));
         mix.FadeOut(0.3f);
-        mix.Master(0.5f);
+        mix.Master(0.3f);
         return mix.ToClip("Fly-by");
     }
 
@@ -46,7 +46,7 @@ public sealed record InterfaceSounds(float ClickHz = 1900f, float ChimeHz = 1320
         mix.Add(0f, 1.0f, Gain, 0f, Kick());
         mix.Add(0f, 1.4f, Gain * 0.8f, 0f, Whoosh(1.3f, 1800f, 250f));
         mix.FadeOut(0.3f);
-        mix.Master(0.7f);
+        mix.Master(0.5f);
         return mix.ToClip("Car lost");
     }
 

@@ -60,7 +60,7 @@ public sealed record MenuTheme(
         foreach (var (b, at, length, note) in Melody)
             mix.Add(b * bar + at * beat, length * beat + 1.2f, BellGain, 0.15f, Bell(Hz(note), 0.7f + length * 0.2f));
         mix.Echo(EchoSeconds, EchoFeedback, 0.3f);
-        mix.Master(0.8f);
+        mix.Master(0.45f); // under the interface sounds and the voices
         return mix.ToClip("Menu music");
     }
 

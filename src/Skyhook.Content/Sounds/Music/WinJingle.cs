@@ -20,7 +20,7 @@ public sealed record WinJingle(float Seconds = 2.8f, float Gain = 0.3f)
         mix.Add(hold, 0.6f, Gain * 1.4f, 0f, Kick());
         mix.Echo(0.18f, 0.3f, 0.25f);
         mix.FadeOut(0.6f);
-        mix.Master(0.8f);
+        mix.Master(0.62f);
         return mix.ToClip("Level complete");
     }
 }
