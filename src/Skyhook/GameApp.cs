@@ -43,7 +43,10 @@ public static class GameApp
         runtime.Log.EchoToConsole = true;
         runtime.Application.IsMobilePlatform = options.Touch;
         if (options.Quality is { } quality)
+        {
             runtime.Application.SetQualityLevel(Array.IndexOf(LaunchOptions.QualityNames, quality));
+            runtime.Application.QualityFixedByLaunch = true;
+        }
         ContentCatalog.Install(runtime);
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);

@@ -11,18 +11,23 @@ namespace Skyhook.Engine.UI;
 /// flipped here, once. Fonts are rasterised at the exact pixel size asked for (kept for reuse),
 /// so text stays crisp at any canvas scale. Call <see cref="UiSystem.Draw"/> with it between
 /// BeginDrawing and EndDrawing, after the 3D view, with back-face culling set back for 2D.
-/// Text goes through a reused UTF-8 buffer, so a steady frame allocates nothing.
+/// Text goes through a reused UTF-8 buffer, so a steady frame allocates nothing. Soft polygon
+/// edges get a one-pixel strip that fades from the fill colour to clear, drawn with per-vertex
+/// colours, so shapes look smooth at every quality level (with or without multisampling).
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int MaxCachedFonts = 48;
     private const float LineGap = 0.15f;          // extra space between lines, in font sizes
+    private const float EdgeFade = 1f;            // width of the fade strip along a soft edge, pixels
+    private const float ScalingTextStep = 1.08f;  // glyph sets for changing text sizes are made only at sizes this far apart
 
     // Printable ASCII plus the accented letters and signs the game's texts use; '?' stands in for the rest.
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<(UiFont Font, int Size), Font> _fonts = new();
     private readonly Vector2[] _points = new Vector2[512];
+    private readonly Vector2[] _normals = new Vector2[512];
     private byte[] _utf8 = new byte[256];
 
     /// <summary>The window's size in pixels.</summary>
@@ -45,9 +50,93 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Raylib.DrawTriangleFan(first, n, ToRaylib(color));
     }
 
+    public void FillPolygon(ReadOnlySpan<Vector2> points, ReadOnlySpan<byte> softEdges, Color color)
+    {
+        FillPolygon(points, color);
+        int n = Math.Min(points.Length, _points.Length);
+        if (n < 3 || softEdges.Length < n)
+            return;
+        bool anySoft = false;
+        for (int i = 0; i < n; i++)
+            anySoft |= softEdges[i] != 0;
+        if (!anySoft)
+            return;
+
+        // Outward normals of the edges (the polygon is counter-clockwise with y up: outward is to the right).
+        for (int i = 0; i < n; i++)
+        {
+            var d = points[(i + 1) % n] - points[i];
+            float length = d.Length();
+            _normals[i] = length > 1e-6f ? new Vector2(d.Y, -d.X) / length : Vector2.Zero;
+        }
+        var solid = ToRaylib(color);
+        var clear = solid with { A = 0 };
+        float height = Raylib.GetScreenHeight();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            if (softEdges[i] == 0 || _normals[i] == Vector2.Zero)
+                continue;
+            int j = (i + 1) % n;
+            var a = points[i];
+            var b = points[j];
+            var aOut = a + FadeOffset(softEdges, i, (i + n - 1) % n);
+            var bOut = b + FadeOffset(softEdges, i, j);
+            // Counter-clockwise with y up, like the fill, so the same faces are kept.
+            Vertex(a, solid, height);
+            Vertex(aOut, clear, height);
+            Vertex(bOut, clear, height);
+            Vertex(a, solid, height);
+            Vertex(bOut, clear, height);
+            Vertex(b, solid, height);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// How far a point of the fade strip lies from its polygon corner: where both edges at the
+    /// corner are soft, along the corner's bisector (mitred, capped at twice the width) so the two
+    /// strips meet; otherwise straight out from the edge. <paramref name="otherEdge"/> is the
+    /// corner's other edge.
+    /// </summary>
+    private Vector2 FadeOffset(ReadOnlySpan<byte> softEdges, int edge, int otherEdge)
+    {
+        var own = _normals[edge];
+        if (softEdges[otherEdge] == 0 || _normals[otherEdge] == Vector2.Zero)
+            return own * EdgeFade;
+        var bisector = own + _normals[otherEdge];
+        float length = bisector.Length();
+        if (length < 1e-3f)
+            return own * EdgeFade;
+        bisector /= length;
+        float cos = MathF.Max(Vector2.Dot(bisector, own), 0.5f);
+        return bisector * (EdgeFade / cos);
+    }
+
+    private static void Vertex(Vector2 p, Raylib_cs.Color c, float height)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, height - p.Y);
+    }
+
     public void DrawText(string text, UiFont font, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color)
     {
         var (f, size) = FontFor(font, pixelSize);
+        Draw(text, f, size, topLeft, rotationDegrees, color);
+    }
+
+    /// <summary>World text: glyphs from the nearest of a ladder of sizes, drawn at the exact size, so a moving camera builds no new glyph sets.</summary>
+    public void DrawScalingText(string text, UiFont font, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color)
+    {
+        if (!(pixelSize > 0f))
+            return;
+        float rung = MathF.Pow(ScalingTextStep, MathF.Ceiling(MathF.Log(MathF.Max(pixelSize, 4f)) / MathF.Log(ScalingTextStep)));
+        var (f, _) = FontFor(font, rung);
+        Draw(text, f, pixelSize, topLeft, rotationDegrees, color);
+    }
+
+    private void Draw(string text, Font f, float size, Vector2 topLeft, float rotationDegrees, Color color)
+    {
         var position = new Vector2(topLeft.X, Raylib.GetScreenHeight() - topLeft.Y);
         Raylib.SetTextLineSpacing((int)MathF.Round(size * (1f + LineGap)));
         fixed (byte* utf8 = Encode(text))
