@@ -26,34 +26,61 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<(UiFont Font, int Size), Font> _fonts = new();
-    private readonly Vector2[] _points = new Vector2[512];
-    private readonly Vector2[] _normals = new Vector2[512];
+    private const int MaxPolygonPoints = 512;
+
+    private readonly Vector2[] _normals = new Vector2[MaxPolygonPoints];
     private byte[] _utf8 = new byte[256];
 
     /// <summary>The window's size in pixels.</summary>
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>
+    /// Fills a convex polygon as a zig-zag of triangles between its two sides, which keeps long
+    /// thin shapes (bars, pills) free of the slivers a fan from one corner makes; multisampling
+    /// leaves pinholes where many slivers meet.
+    /// </summary>
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
-        int n = Math.Min(points.Length, _points.Length);
+        int n = Math.Min(points.Length, MaxPolygonPoints);
         if (n < 3)
             return;
+        var c = ToRaylib(color);
         float height = Raylib.GetScreenHeight();
-        // The same points seen from the top-left with y down: the order that was counter-clockwise
-        // with y up reads clockwise in numbers there, which is the winding raylib's 2D batch keeps.
-        for (int i = 0; i < n; i++)
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        // Every triangle takes its corners in the polygon's own (counter-clockwise) order, so the
+        // same faces are kept as for the rest of raylib's 2D drawing.
+        int low = 1, high = n - 1;
+        Vertex(points[0], c, height);
+        Vertex(points[1], c, height);
+        Vertex(points[n - 1], c, height);
+        bool fromLow = true;
+        while (high - low > 1)
         {
-            var p = points[i];
-            _points[i] = new Vector2(p.X, height - p.Y);
+            if (fromLow)
+            {
+                Vertex(points[low], c, height);
+                Vertex(points[low + 1], c, height);
+                Vertex(points[high], c, height);
+                low++;
+            }
+            else
+            {
+                Vertex(points[low], c, height);
+                Vertex(points[high - 1], c, height);
+                Vertex(points[high], c, height);
+                high--;
+            }
+            fromLow = !fromLow;
         }
-        fixed (Vector2* first = _points)
-            Raylib.DrawTriangleFan(first, n, ToRaylib(color));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, ReadOnlySpan<byte> softEdges, Color color)
     {
         FillPolygon(points, color);
-        int n = Math.Min(points.Length, _points.Length);
+        int n = Math.Min(points.Length, MaxPolygonPoints);
         if (n < 3 || softEdges.Length < n)
             return;
         bool anySoft = false;
@@ -72,6 +99,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var solid = ToRaylib(color);
         var clear = solid with { A = 0 };
         float height = Raylib.GetScreenHeight();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < n; i++)
         {
@@ -91,6 +119,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Vertex(b, solid, height);
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>
