@@ -55,7 +55,7 @@ public static class TestTrackScene
     private static void BuildHints(Runtime runtime)
     {
         string start = GameSettings.IsMobilePlatform
-            ? "Hold the green pedal to drive  ·  turn the wheel to steer"
+            ? "Hold the green pedal to drive  ·  the top-left button changes the controls"
             : "W or Up to drive  ·  Space handbrake  ·  Alt boost  ·  C camera";
         HintSign.Build(runtime, "Start hint", start, Spawn + new Vector3(0f, 0f, 30f), Vector3.UnitZ, RoadHalfWidth * 2f + 8f);
         HintSign.Build(runtime, "Ramp hint", "Ramp field  ·  8°   14°   20°", new Vector3(-40f, 0f, RampStartZ - 14f), Vector3.UnitZ, 30f);

@@ -50,7 +50,7 @@ public static class TouchControlsLayout
         ui.SelectNextControl = switchButton;
         ui.CurrentControlText = schemeName;
         var camera = RoundIcon(runtime, root, "Camera", TopLeft, new Vector2(364f, -20f), 66f, HudArt.CameraView);
-        Image(runtime, camera.Object, "Lens", HudArt.CameraLens, HudPalette.ControlIcon);
+        Image(At(runtime, camera.Object, "Lens", new Vector2(33f, 33f), new Vector2(66f * 0.56f, 66f * 0.56f)), HudArt.CameraLens, HudPalette.Panel);
         ui.ChangeViewBtn = camera;
         BuildPanel(runtime, root, ui);
         return ui;

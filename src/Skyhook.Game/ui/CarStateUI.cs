@@ -175,7 +175,8 @@ public class CarStateUI : InitializePlayer
                 part.OnChangeHealthAction -= handler;
     }
 
-    protected override void Update()
+    // After every update: the player's input of this frame has reached the car by then.
+    protected override void LateUpdate()
     {
         if (!IsInitialized || !Vehicle.Exists())
             return;
@@ -246,13 +247,15 @@ public class CarStateUI : InitializePlayer
 
     private void UpdateRevBand(CarController car, float dt)
     {
-        if (_blending)
-            StepColorBlend(dt);
         var band = DashboardRules.RevBand(car.EngineRPM, car.Engine.CutOffRPM);
-        if (band == CurrentRpmState)
-            return;
-        CurrentRpmState = band;
-        StartColorBlend(band switch { RpmState.High => HighRpmColor, RpmState.Medium => MediumRpmColor, _ => LowRpmColor }, dt);
+        if (band != CurrentRpmState)
+        {
+            // The blend in progress stops where it got to last frame; the new one starts from there.
+            CurrentRpmState = band;
+            StartColorBlend(band switch { RpmState.High => HighRpmColor, RpmState.Medium => MediumRpmColor, _ => LowRpmColor }, dt);
+        }
+        else if (_blending)
+            StepColorBlend(dt);
     }
 
     /// <summary>
