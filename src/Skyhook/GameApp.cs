@@ -158,7 +158,7 @@ public static class GameApp
     /// The window's devices feed the input before each frame, the UI is drawn over the 3D view, and
     /// world canvases are placed through the main camera. The painter's fonts go before the window.
     /// </summary>
-    private static void ConnectInputAndUi(WindowHost host)
+    internal static void ConnectInputAndUi(WindowHost host)
     {
         var runtime = host.Runtime;
         runtime.Input.Backend = new RaylibInputBackend();
