@@ -74,7 +74,7 @@ public static class DashboardLayout
         scales.NumeralRadius = 0.29f;
         scales.NumeralSize = 30f;
 
-        var rpm = At(runtime, dial, "Rpm caption", new Vector2(DialSize * 0.5f, DialSize * 0.5f + 84f), new Vector2(160f, 30f));
+        var rpm = At(runtime, dial, "Rpm caption", new Vector2(DialSize * 0.5f, DialSize * 0.5f + 66f), new Vector2(160f, 30f));
         Label(rpm, "RPM x1000", 17f, HudPalette.TextDim, HudFonts.Captions);
 
         var pivot = At(runtime, dial, "Needle pivot", new Vector2(DialSize * 0.5f, DialSize * 0.5f), new Vector2(DialSize, DialSize));

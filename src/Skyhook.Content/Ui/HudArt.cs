@@ -34,7 +34,7 @@ public static class HudArt
     /// clear of the middle, where the speed is shown.
     /// </summary>
     public static readonly Sprite TachometerNeedle = Shape()
-        .Polygon(V(0.5f + 0.16f, 0.5f - 0.011f), V(0.5f + 0.425f, 0.5f - 0.004f), V(0.5f + 0.435f, 0.5f), V(0.5f + 0.425f, 0.5f + 0.004f), V(0.5f + 0.16f, 0.5f + 0.011f))
+        .Polygon(V(0.5f + 0.19f, 0.5f - 0.011f), V(0.5f + 0.425f, 0.5f - 0.004f), V(0.5f + 0.435f, 0.5f), V(0.5f + 0.425f, 0.5f + 0.004f), V(0.5f + 0.19f, 0.5f + 0.011f))
         .Build();
 
     /// <summary>The turbo gauge's needle pointing along -x from the middle, with a hub.</summary>
