@@ -20,7 +20,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private const int MaxCachedFonts = 48;
     private const float LineGap = 0.15f;          // extra space between lines, in font sizes
     private const float EdgeFade = 1f;            // width of the fade strip along a soft edge, pixels
-    private const float ScalingTextStep = 1.08f;  // glyph sets for changing text sizes are made only at sizes this far apart
+    private const float ScalingTextStep = 1.25f;  // glyph sets for text of changing size are made only at sizes this far apart,
+    private const float ScalingTextLargest = 72f; // from 12 px up to this; larger text is drawn from the largest set
+    private const float ScalingTextSmallest = 5f; // world text smaller than this (pixels) is too small to read and is not drawn
 
     // Printable ASCII plus the accented letters and signs the game's texts use; '?' stands in for the rest.
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -154,12 +156,16 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Draw(text, f, size, topLeft, rotationDegrees, color);
     }
 
-    /// <summary>World text: glyphs from the nearest of a ladder of sizes, drawn at the exact size, so a moving camera builds no new glyph sets.</summary>
+    /// <summary>
+    /// World text: glyphs from the next larger of a few sizes, drawn at the exact size, so a camera
+    /// moving towards a sign loads a handful of glyph sets once instead of one every frame.
+    /// </summary>
     public void DrawScalingText(string text, UiFont font, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color)
     {
-        if (!(pixelSize > 0f))
+        if (!(pixelSize >= ScalingTextSmallest))
             return;
-        float rung = MathF.Pow(ScalingTextStep, MathF.Ceiling(MathF.Log(MathF.Max(pixelSize, 4f)) / MathF.Log(ScalingTextStep)));
+        float steps = MathF.Ceiling(MathF.Log(MathF.Max(pixelSize, 12f) / 12f) / MathF.Log(ScalingTextStep));
+        float rung = MathF.Min(12f * MathF.Pow(ScalingTextStep, steps), ScalingTextLargest);
         var (f, _) = FontFor(font, rung);
         Draw(text, f, pixelSize, topLeft, rotationDegrees, color);
     }
@@ -208,10 +214,20 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private static Font Load(UiFont font, int size)
     {
         Font loaded;
-        fixed (byte* data = font.TtfData)
-        fixed (int* codepoints = Codepoints)
-        fixed (byte* type = ".ttf\0"u8)
-            loaded = Raylib.LoadFontFromMemory((sbyte*)type, data, font.TtfData.Length, size, codepoints, Codepoints.Length);
+        // raylib warns about every accented capital taller than the size asked for; they are
+        // drawn fine, so the warnings are kept out of the game's output.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (byte* data = font.TtfData)
+            fixed (int* codepoints = Codepoints)
+            fixed (byte* type = ".ttf\0"u8)
+                loaded = Raylib.LoadFontFromMemory((sbyte*)type, data, font.TtfData.Length, size, codepoints, Codepoints.Length);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (!Raylib.IsFontValid(loaded))
             return Raylib.GetFontDefault(); // unreadable font data: raylib's own pixel font keeps text visible
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
