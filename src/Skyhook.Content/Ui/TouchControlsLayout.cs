@@ -27,8 +27,18 @@ public static class TouchControlsLayout
     public const float PanelOpenY = -104f;   // anchored height of the open panel, just under the top row
     public const float PanelCloseY = 320f;   // ... closed: above the screen's top edge
 
-    public static MobileUI Build(Runtime runtime, SceneNode parent, CarControllerInput input)
+    /// <summary>
+    /// The touch controls for the player <paramref name="input"/>, under <paramref name="parent"/>.
+    /// <paramref name="schemes"/> picks the schemes and their cycling order (names from
+    /// <see cref="SchemeOrder"/>); all three in that order when none are given.
+    /// </summary>
+    public static MobileUI Build(Runtime runtime, SceneNode parent, CarControllerInput input, params string[] schemes)
     {
+        if (schemes.Length == 0)
+            schemes = SchemeOrder;
+        foreach (var name in schemes)
+            if (!SchemeOrder.Contains(name))
+                throw new ArgumentException($"There is no touch scheme \"{name}\"; the schemes are {string.Join(", ", SchemeOrder)}.", nameof(schemes));
         var canvas = ScreenCanvas(runtime, Name, parent, sortOrder: 20);
         var root = canvas.Object;
         // Fingers only: the keys and the pad that drive the car must not move a focus over the controls.
@@ -36,7 +46,7 @@ public static class TouchControlsLayout
         var ui = root.AddComponent<MobileUI>();
         ui.UserInput = input;
 
-        ui.AllControls = SchemeOrder.Select(name => name switch
+        ui.AllControls = schemes.Select(name => name switch
         {
             WheelScheme => (BaseControls)WheelControls(runtime, root),
             ButtonsScheme => ButtonControlsScheme(runtime, root, input),
