@@ -66,6 +66,24 @@ public static class TouchControlsLayout
         return ui;
     }
 
+    /// <summary>
+    /// A thumb stick (for walking on foot): a ring with a knob, its middle at <paramref name="offset"/>
+    /// from <paramref name="anchor"/> of <paramref name="parent"/>, reaching <see cref="MobileStickUI.MaxRadius"/> out.
+    /// </summary>
+    public static MobileStickUI BuildThumbStick(Runtime runtime, SceneObject parent, Vector2 anchor, Vector2 offset)
+    {
+        var area = Element(runtime, parent, "Thumb stick", anchor, Middle, offset, new Vector2(440f, 440f));
+        var face = area.Object.AddComponent<Image>();
+        face.Sprite = HudArt.RoundButton;
+        face.Color = HudPalette.Control;
+        Image(runtime, area.Object, "Rim", HudArt.RoundButtonRim, HudPalette.ControlEdge);
+        // The knob's anchored position is its offset from the middle, which is what the stick moves.
+        var knob = Element(runtime, area.Object, "Knob", Middle, Vector2.Zero, new Vector2(150f, 150f));
+        var stick = area.Object.AddComponent<MobileStickUI>();
+        stick.StickIcon = Image(knob, HudArt.RoundButton, HudPalette.ControlIcon);
+        return stick;
+    }
+
     // ---- schemes ----
 
     private static SteerWheelControls WheelControls(Runtime runtime, SceneObject root)

@@ -164,6 +164,24 @@ public sealed class HudContentTests : IDisposable
     }
 
     [Fact]
+    public void TheThumbStickKnobFollowsTheFinger()
+    {
+        var runtime = TestTrack(touch: true);
+        var canvas = runtime.Find(SceneMenuLayout.Name)!;
+        var stick = TouchControlsLayout.BuildThumbStick(runtime, canvas, UiBuild.BottomLeft, new Vector2(300f, 300f));
+        Frames(1);
+        var centre = stick.GetComponent<RectTransform>()!.ScreenPosition;
+        Keys.FingerDown(1, centre);
+        Frames(1);
+        Keys.FingerMove(1, centre + new Vector2(100f, 0f));
+        Frames(1);
+        var knob = stick.StickIcon!.RectTransform;
+        Assert.True(stick.IsPressed);
+        Assert.Equal(centre.X + 100f, knob.ScreenPosition.X, 1); // 1920x1080: one canvas unit per pixel
+        Assert.Equal((100f - 30f) / 230f, stick.InputValue.X, 3);
+    }
+
+    [Fact]
     public void TheSceneMenuListsTheRegisteredScenesButNotTheToolsAndEscapeOpensIt()
     {
         var runtime = TestTrack(touch: false, before: r => r.Scenes.Register("Showroom", rt => rt.CreateObject("Showroom floor")));
