@@ -28,6 +28,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<(UiFont Font, int Size), Font> _fonts = new();
+    private readonly HashSet<UiFont> _scalingFonts = new();
     private const int MaxPolygonPoints = 512;
 
     private readonly Vector2[] _normals = new Vector2[MaxPolygonPoints];
@@ -164,10 +165,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (!(pixelSize >= ScalingTextSmallest))
             return;
+        if (_scalingFonts.Add(font))
+            LoadScalingSizes(font); // all at once, the first time: no hitch each time a sign comes nearer
         float steps = MathF.Ceiling(MathF.Log(MathF.Max(pixelSize, 12f) / 12f) / MathF.Log(ScalingTextStep));
         float rung = MathF.Min(12f * MathF.Pow(ScalingTextStep, steps), ScalingTextLargest);
         var (f, _) = FontFor(font, rung);
         Draw(text, f, pixelSize, topLeft, rotationDegrees, color);
+    }
+
+    private void LoadScalingSizes(UiFont font)
+    {
+        for (float rung = 12f; rung < ScalingTextLargest * ScalingTextStep; rung *= ScalingTextStep)
+            FontFor(font, MathF.Min(rung, ScalingTextLargest));
     }
 
     private void Draw(string text, Font f, float size, Vector2 topLeft, float rotationDegrees, Color color)
@@ -192,6 +201,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         foreach (var f in _fonts.Values)
             Raylib.UnloadFont(f);
         _fonts.Clear();
+        _scalingFonts.Clear();
     }
 
     private (Font Font, int Size) FontFor(UiFont font, float pixelSize)
