@@ -14,7 +14,7 @@ public sealed record BackfireSound
     public float CrackDecay { get; init; } = 0.004f;     // s, the first sharp crack
     public int Pops { get; init; } = 3;                  // smaller pops after the bang, at most
     public float Seconds { get; init; } = 0.45f;
-    public float Peak { get; init; } = 0.8f;
+    public float Peak { get; init; } = 0.5f;
     public int Seed { get; init; } = 31;
 
     public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());

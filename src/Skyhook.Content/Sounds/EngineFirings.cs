@@ -9,7 +9,7 @@ namespace Skyhook.Content.Sounds;
 /// </summary>
 internal static class EngineFirings
 {
-    public const float PulseWidth = 0.0006f;   // s, rise of one firing's pressure pulse as heard
+    public const float PulseWidth = 0.00025f;  // s, rise of one firing's pressure pulse as heard
     public const float BreathDecay = 0.0018f;  // s, the intake noise behind each firing
 
     /// <summary>Firings per second of an engine with <paramref name="cylinders"/> at <paramref name="rpm"/>: every cylinder fires once in two revolutions.</summary>
@@ -22,6 +22,10 @@ internal static class EngineFirings
     /// </summary>
     public static void Add(float[] into, double at, float strength, float breath, float timeScale, ref NoiseSource noise, bool wrap)
     {
+        if (wrap)
+            at = ((at % into.Length) + into.Length) % into.Length;
+        else if (at < 0)
+            return;
         float rate = Levels.SampleRate;
         float width = PulseWidth * timeScale * rate;
         float breathTau = BreathDecay * timeScale * rate;

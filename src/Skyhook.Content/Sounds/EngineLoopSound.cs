@@ -22,6 +22,7 @@ public sealed record EngineLoopSound
     public float PipeHz { get; init; } = 150f;            // Hz, the exhaust pipe's resonance
     public float RaspHz { get; init; } = 1400f;           // Hz, the upper resonance load brings out
     public float Breath { get; init; } = 0.25f;           // 0..1 intake noise behind each firing
+    public float Wander { get; init; } = 0.25f;           // share of a firing interval the firings drift early and late, slowly
     public float Seconds { get; init; } = 1f;             // about this long; always a whole number of engine cycles
     public float Rms { get; init; } = 0.14f;              // loudness of the loop
     public int Seed { get; init; } = 1;
@@ -46,10 +47,20 @@ public sealed record EngineLoopSound
         for (int c = 0; c < Cylinders; c++)
             cylinderGain[c] = 1f + Imbalance * noise.Next();
 
+        // The firings drift slowly early and late (a few cycles per loop, at this loop's own
+        // phases): an engine never holds its revs quite still, and two loops crossfaded at the
+        // same revs keep sliding past each other instead of cancelling where their phases oppose.
+        int[] wanderCycles = [1, 2, 5];
+        var wanderPhase = new float[wanderCycles.Length];
+        for (int w = 0; w < wanderPhase.Length; w++)
+            wanderPhase[w] = noise.NextUnit();
         var excitation = new float[frames];
         for (int k = 0; k < firings; k++)
         {
-            double at = (k + 0.06f * Roughness * noise.Next()) * spacing;
+            float drift = 0f;
+            for (int w = 0; w < wanderCycles.Length; w++)
+                drift += MathF.Sin(2f * MathF.PI * (wanderCycles[w] * Seconds * k / firings + wanderPhase[w])) / (w + 1);
+            double at = (k + Wander * 0.55f * drift + 0.06f * Roughness * noise.Next()) * spacing;
             float strength = cylinderGain[k % Cylinders] * (1f + 0.5f * Roughness * noise.Next());
             EngineFirings.Add(excitation, at, strength, Breath, pitch, ref noise, wrap: true);
         }

@@ -18,7 +18,7 @@ public sealed record EngineVoice
     public float RaspHz { get; init; } = 1400f;         // Hz, the rasp that load brings out
     public float Roughness { get; init; } = 0.15f;      // 0..1 firing-to-firing roughness
     public float Lope { get; init; } = 0.12f;           // 0..1 how unevenly it idles (cylinder differences)
-    public float Loudness { get; init; } = 0.14f;       // RMS of the loops
+    public float Loudness { get; init; } = 0.08f;       // RMS of the loops
     public int Seed { get; init; } = 1;
 
     /// <summary>Engine pitch at idle: the loops are made at the reference rpm.</summary>
@@ -31,10 +31,10 @@ public sealed record EngineVoice
     public float RpmAt(float share) => IdleRpm + (MaxRpm - IdleRpm) * share;
 
     /// <summary>Low revs: a loping, dark burble at light load.</summary>
-    public EngineLoopSound LowBand => Band(share: 0.15f, load: 0.25f, imbalance: Lope, roughness: Roughness * 1.4f, breath: 0.15f, seed: Seed);
+    public EngineLoopSound LowBand => Band(share: 0.05f, load: 0.25f, imbalance: Lope, roughness: Roughness * 1.4f, breath: 0.15f, seed: Seed);
 
     /// <summary>Middle revs: even and full.</summary>
-    public EngineLoopSound MediumBand => Band(share: 0.45f, load: 0.6f, imbalance: Lope * 0.5f, roughness: Roughness, breath: 0.3f, seed: Seed + 1);
+    public EngineLoopSound MediumBand => Band(share: 0.4f, load: 0.6f, imbalance: Lope * 0.5f, roughness: Roughness, breath: 0.3f, seed: Seed + 1);
 
     /// <summary>High revs: bright and rasping at full load, with more intake roar.</summary>
     public EngineLoopSound HighBand => Band(share: 0.8f, load: 0.95f, imbalance: Lope * 0.25f, roughness: Roughness * 0.7f, breath: 0.45f, seed: Seed + 2);

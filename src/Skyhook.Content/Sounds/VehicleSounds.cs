@@ -18,7 +18,7 @@ public sealed class VehicleSounds
     public static readonly TyreRollSound DirtRoll = new() { Hum = 0.35f, HumHz = 450f, Grains = 0.45f, GrainsPerSecond = 300f, GrainHz = 1600f, Rumble = 0.8f, Rms = 0.09f, Seed = 55 };
 
     public static readonly TyreSlipSound AsphaltSlip = new() { Squeal = 1f, SquealHz = 1050f, Scrub = 0.25f, ScrubHz = 2200f, Rms = 0.13f, Seed = 61 };
-    public static readonly TyreSlipSound GravelSlip = new() { Scrub = 0.8f, ScrubHz = 1500f, Grains = 1f, GrainsPerSecond = 2600f, GrainHz = 2400f, Rms = 0.14f, Seed = 62 };
+    public static readonly TyreSlipSound GravelSlip = new() { Scrub = 0.8f, ScrubHz = 1500f, Grains = 1f, GrainsPerSecond = 2600f, GrainHz = 2400f, Rms = 0.11f, Seed = 62 };
     public static readonly TyreSlipSound GrassSlip = new() { Scrub = 1f, ScrubHz = 1300f, Grains = 0.3f, GrainsPerSecond = 500f, GrainHz = 1800f, Rms = 0.1f, Seed = 63 };
     public static readonly TyreSlipSound SandSlip = new() { Scrub = 1f, ScrubHz = 900f, Grains = 0.4f, GrainsPerSecond = 1500f, GrainHz = 4200f, Rms = 0.12f, Seed = 64 };
     public static readonly TyreSlipSound DirtSlip = new() { Squeal = 0.15f, SquealHz = 800f, Scrub = 0.9f, ScrubHz = 1100f, Grains = 0.6f, GrainsPerSecond = 900f, GrainHz = 1700f, Rms = 0.12f, Seed = 65 };

@@ -4,6 +4,7 @@ using System.Numerics;
 using Skyhook.Content.Scenes;
 using Skyhook.Content.Tests.Scenes;
 using Skyhook.Engine.Input;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Ground;
 
 namespace Skyhook.Content.Tests.Sounds;
@@ -32,6 +33,8 @@ public sealed class SoundDrive : IDisposable
         var driver = new TestTrackSoundDriver();
         using (var s = new TestTrackSession())
         {
+            // As in the game: nothing is drawn, but what the camera sees counts as visible (hits are heard only then).
+            s.Runtime.AddSystem(new RenderSystem(s.Runtime, new HeadlessRenderBackend()));
             var car = s.Car;
             float impact = 0f;
             car.CollisionAction += (_, c) => impact = MathF.Max(impact, c.RelativeVelocity.Length());
