@@ -40,7 +40,9 @@ internal sealed class SoundRig
         AudioClip.Generate(name, (int)(seconds * 48_000), 1, 48_000, (f, _) => 0.1f * MathF.Sin(f * 0.05f));
 
     /// <param name="engineClips">Band clips for the engine (null entries are left unset).</param>
-    public SoundRig(bool car = true, AudioClip?[]? engineClips = null, Action<CarController>? tune = null, bool engineOn = true, bool visible = false)
+    /// <param name="engineTemplateClip">The engine template's own clip (the first band clip when not given).</param>
+    public SoundRig(bool car = true, AudioClip?[]? engineClips = null, Action<CarController>? tune = null, bool engineOn = true, bool visible = false,
+        AudioClip? engineTemplateClip = null)
     {
         var ground = Runtime.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), Quaternion.Identity);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
@@ -67,12 +69,12 @@ internal sealed class SoundRig
         {
             c.StartEngineInAwake = engineOn;
             tune?.Invoke(c);
-            sound = AddSound(c.Object, car, engineClips ?? [Low, Medium, High]);
+            sound = AddSound(c.Object, car, engineClips ?? [Low, Medium, High], engineTemplateClip);
         });
         Sound = sound!;
     }
 
-    private VehicleSFX AddSound(SceneObject root, bool car, AudioClip?[] engineClips)
+    private VehicleSFX AddSound(SceneObject root, bool car, AudioClip?[] engineClips, AudioClip? engineTemplateClip)
     {
         var o = Runtime.CreateObject("Sound", root.Node);
         VehicleSFX sfx = car ? o.AddComponent<CarSFX>() : o.AddComponent<VehicleSFX>();
@@ -95,7 +97,7 @@ internal sealed class SoundRig
         sfx.EasyShardsClip = sfx.MediumShardsClip = sfx.HardShardsClip = Shards;
         if (sfx is CarSFX carSfx)
         {
-            carSfx.EngineSourceRef = Source(o, "Engine", engineClips.FirstOrDefault(c => c is not null) ?? Low, loop: true, playOnActivation: true);
+            carSfx.EngineSourceRef = Source(o, "Engine", engineTemplateClip ?? engineClips.FirstOrDefault(c => c is not null) ?? Low, loop: true, playOnActivation: true);
             carSfx.LowEngineClip = engineClips.ElementAtOrDefault(0);
             carSfx.MediumEngineClip = engineClips.ElementAtOrDefault(1);
             carSfx.HighEngineClip = engineClips.ElementAtOrDefault(2);
