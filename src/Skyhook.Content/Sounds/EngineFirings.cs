@@ -61,7 +61,7 @@ internal static class EngineFirings
             int rate = Levels.SampleRate;
             float p = MathF.Max(pitch, 0.05f);
             float brightness = (1100f + 5200f * load) / p;
-            _dc = new OnePole(25f / p, rate);
+            _dc = new OnePole(12f / p, rate);
             _body = Biquad.LowPass(pipeHz * 1.8f / p, 0.7f, rate);
             _pipe = Biquad.BandPass(pipeHz / p, 1.6f, rate);
             _rasp = Biquad.BandPass(raspHz / p, 2.5f, rate);
@@ -74,7 +74,7 @@ internal static class EngineFirings
         public float Process(float x)
         {
             x = _dc.HighPass(x);
-            float y = 0.8f * _body.Process(x) + 1.6f * _pipe.Process(x) + _raspGain * _rasp.Process(x);
+            float y = 1.4f * _body.Process(x) + 1.6f * _pipe.Process(x) + _raspGain * _rasp.Process(x);
             y = _bright2.Process(_bright1.Process(y));
             // A little saturation: the hard pulses of a loaded engine come out raspier.
             return MathF.Tanh(_drive * y) / _drive;
