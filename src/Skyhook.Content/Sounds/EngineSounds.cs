@@ -11,11 +11,14 @@ public sealed class EngineSounds
     private EngineSounds(EngineVoice voice)
     {
         Voice = voice;
-        Low = voice.LowBand.Render("Engine low revs");
-        Medium = voice.MediumBand.Render("Engine medium revs");
-        High = voice.HighBand.Render("Engine high revs");
-        Start = voice.Start.Render("Engine start");
-        Stop = voice.Stop.Render("Engine stop");
+        var clips = new AudioClip[5];
+        Parallel.Invoke(
+            () => clips[0] = voice.LowBand.Render("Engine low revs"),
+            () => clips[1] = voice.MediumBand.Render("Engine medium revs"),
+            () => clips[2] = voice.HighBand.Render("Engine high revs"),
+            () => clips[3] = voice.Start.Render("Engine start"),
+            () => clips[4] = voice.Stop.Render("Engine stop"));
+        (Low, Medium, High, Start, Stop) = (clips[0], clips[1], clips[2], clips[3], clips[4]);
     }
 
     public EngineVoice Voice { get; }

@@ -56,37 +56,65 @@ public sealed class VehicleSounds
 
     private VehicleSounds()
     {
-        // Surfaces that sound alike share one clip.
-        var rolls = new Dictionary<TyreRollSound, AudioClip>();
-        var slips = new Dictionary<TyreSlipSound, AudioClip>();
+        // Every clip renders on its own, so they render side by side; the result is the same
+        // whatever the order.
+        var rolls = Surfaces.Select(s => s.Roll).Distinct().ToArray();
+        var slips = Surfaces.Select(s => s.Slip).Distinct().ToArray();
+        var jobs = new List<Func<AudioClip>>();
+        int Job(Func<AudioClip> render)
+        {
+            jobs.Add(render);
+            return jobs.Count - 1;
+        }
+        var rollJobs = rolls.Select(r => Job(() => r.Render($"Tyre rolling on {Surfaces.First(s => s.Roll == r).Type}"))).ToArray();
+        var slipJobs = slips.Select(r => Job(() => r.Render($"Tyre sliding on {Surfaces.First(s => s.Slip == r).Type}"))).ToArray();
+        int lightKnock = Job(() => LightKnock.Render("Suspension knock light"));
+        int mediumKnock = Job(() => MediumKnock.Render("Suspension knock medium"));
+        int heavyKnock = Job(() => HeavyKnock.Render("Suspension knock heavy"));
+        int lightHit = Job(() => LightHit.Render("Hit light"));
+        int mediumHit = Job(() => MediumHit.Render("Hit medium"));
+        int heavyHit = Job(() => HeavyHit.Render("Hit heavy"));
+        int lightPropHit = Job(() => LightPropHit.Render("Hit prop light"));
+        int mediumPropHit = Job(() => MediumPropHit.Render("Hit prop medium"));
+        int heavyPropHit = Job(() => HeavyPropHit.Render("Hit prop heavy"));
+        int rub = Job(() => Rub.Render("Rub"));
+        int scrape = Job(() => Scrape.Render("Scrape"));
+        int smallPane = Job(() => SmallPane.Render("Glass small pane"));
+        int mediumPane = Job(() => MediumPane.Render("Glass medium pane"));
+        int largePane = Job(() => LargePane.Render("Glass large pane"));
+        int wind = Job(() => Wind.Render("Wind"));
+        int turbo = Job(() => TurboWhistle.Render("Turbo whistle"));
+        int blowOff = Job(() => BlowOff.Render("Turbo blow-off"));
+        int boost = Job(() => BoostRoar.Render("Boost"));
+        var backfireJobs = Backfires.Select((b, i) => Job(() => b.Render($"Backfire {i + 1}"))).ToArray();
+
+        var clips = new AudioClip[jobs.Count];
+        Parallel.For(0, jobs.Count, i => clips[i] = jobs[i]());
+
         foreach (var (type, roll, slip) in Surfaces)
         {
-            if (!rolls.TryGetValue(roll, out var rollClip))
-                rolls[roll] = rollClip = roll.Render($"Tyre rolling on {type}");
-            if (!slips.TryGetValue(slip, out var slipClip))
-                slips[slip] = slipClip = slip.Render($"Tyre sliding on {type}");
-            RollClips[type] = rollClip;
-            SlipClips[type] = slipClip;
+            RollClips[type] = clips[rollJobs[Array.IndexOf(rolls, roll)]];
+            SlipClips[type] = clips[slipJobs[Array.IndexOf(slips, slip)]];
         }
-        LightKnockClip = LightKnock.Render("Suspension knock light");
-        MediumKnockClip = MediumKnock.Render("Suspension knock medium");
-        HeavyKnockClip = HeavyKnock.Render("Suspension knock heavy");
-        LightHitClip = LightHit.Render("Hit light");
-        MediumHitClip = MediumHit.Render("Hit medium");
-        HeavyHitClip = HeavyHit.Render("Hit heavy");
-        LightPropHitClip = LightPropHit.Render("Hit prop light");
-        MediumPropHitClip = MediumPropHit.Render("Hit prop medium");
-        HeavyPropHitClip = HeavyPropHit.Render("Hit prop heavy");
-        RubClip = Rub.Render("Rub");
-        ScrapeClip = Scrape.Render("Scrape");
-        SmallPaneClip = SmallPane.Render("Glass small pane");
-        MediumPaneClip = MediumPane.Render("Glass medium pane");
-        LargePaneClip = LargePane.Render("Glass large pane");
-        WindClip = Wind.Render("Wind");
-        TurboWhistleClip = TurboWhistle.Render("Turbo whistle");
-        BlowOffClip = BlowOff.Render("Turbo blow-off");
-        BoostRoarClip = BoostRoar.Render("Boost");
-        BackfireClips = Backfires.Select((b, i) => b.Render($"Backfire {i + 1}")).ToArray();
+        LightKnockClip = clips[lightKnock];
+        MediumKnockClip = clips[mediumKnock];
+        HeavyKnockClip = clips[heavyKnock];
+        LightHitClip = clips[lightHit];
+        MediumHitClip = clips[mediumHit];
+        HeavyHitClip = clips[heavyHit];
+        LightPropHitClip = clips[lightPropHit];
+        MediumPropHitClip = clips[mediumPropHit];
+        HeavyPropHitClip = clips[heavyPropHit];
+        RubClip = clips[rub];
+        ScrapeClip = clips[scrape];
+        SmallPaneClip = clips[smallPane];
+        MediumPaneClip = clips[mediumPane];
+        LargePaneClip = clips[largePane];
+        WindClip = clips[wind];
+        TurboWhistleClip = clips[turbo];
+        BlowOffClip = clips[blowOff];
+        BoostRoarClip = clips[boost];
+        BackfireClips = backfireJobs.Select(j => clips[j]).ToArray();
     }
 
     /// <summary>Each surface kind with what it sounds like; kinds without their own sound borrow the nearest one.</summary>
