@@ -22,7 +22,7 @@ public sealed record EngineLoopSound
     public float PipeHz { get; init; } = 150f;            // Hz, the exhaust pipe's resonance
     public float RaspHz { get; init; } = 1400f;           // Hz, the upper resonance load brings out
     public float Breath { get; init; } = 0.25f;           // 0..1 intake noise behind each firing
-    public float Wander { get; init; } = 0.25f;           // share of a firing interval the firings drift early and late, slowly
+    public float Wander { get; init; } = 0.2f;           // share of a firing interval the firings drift early and late, slowly
     public float Seconds { get; init; } = 1f;             // about this long; always a whole number of engine cycles
     public float Rms { get; init; } = 0.14f;              // loudness of the loop
     public int Seed { get; init; } = 1;
@@ -50,7 +50,7 @@ public sealed record EngineLoopSound
         // The firings drift slowly early and late (a few cycles per loop, at this loop's own
         // phases): an engine never holds its revs quite still, and two loops crossfaded at the
         // same revs keep sliding past each other instead of cancelling where their phases oppose.
-        int[] wanderCycles = [1, 2, 5];
+        int[] wanderCycles = [2, 5, 9];
         var wanderPhase = new float[wanderCycles.Length];
         for (int w = 0; w < wanderPhase.Length; w++)
             wanderPhase[w] = noise.NextUnit();

@@ -83,7 +83,7 @@ public class CarSoundRigTests
             var levels = Enumerable.Range(0, (int)((SoundCheckEngineSweep.Length - 0.5) / 0.25))
                 .Select(i => Spectrum.Rms(mix.AsSpan((int)((start + 0.25 * i) * Spectrum.Rate), Spectrum.Rate / 4))).ToArray();
             double median = levels.Order().ElementAt(levels.Length / 2);
-            Assert.True(levels.Min() > 0.5 * median && levels.Max() < 2 * median,
+            Assert.True(levels.Min() > 0.7 * median && levels.Max() < 1.6 * median,
                 $"quarter-second levels {levels.Min():0.000}..{levels.Max():0.000} round a median of {median:0.000}");
         }
         finally

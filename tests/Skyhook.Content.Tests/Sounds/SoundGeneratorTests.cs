@@ -58,7 +58,7 @@ public class SoundGeneratorTests
         var samples = loop.RenderSamples();
         double firing = cylinders * rpm / 120.0;
         Assert.Equal(firing, loop.FiringFrequency, 3);
-        Assert.InRange(Spectrum.Fundamental(samples.AsSpan(0, 8192), 20, 600), firing * 0.98, firing * 1.02);
+        Assert.InRange(Spectrum.Fundamental(samples, 20, 600), firing * 0.99, firing * 1.01); // over most of the loop the drift averages out
         double cycles = samples.Length / (double)Spectrum.Rate * rpm / 120.0;
         Assert.Equal(Math.Round(cycles), cycles, 2);
     }
