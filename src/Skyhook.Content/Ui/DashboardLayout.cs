@@ -81,7 +81,7 @@ public static class DashboardLayout
         var needle = Image(runtime, pivot.Object, "Needle", HudArt.TachometerNeedle, HudPalette.LowRpm);
 
         var speed = At(runtime, dial, "Speed", new Vector2(DialSize * 0.5f, DialSize * 0.5f + 4f), new Vector2(340f, 130f));
-        var speedText = Label(speed, "0", 118f, HudPalette.Text, HudFonts.Numerals);
+        var speedText = Label(speed, "0", 104f, HudPalette.Text, HudFonts.Numerals); // three digits stay clear of the numerals
         var unit = At(runtime, dial, "Unit", new Vector2(DialSize * 0.5f, DialSize * 0.5f - 70f), new Vector2(200f, 40f));
         var unitText = Label(unit, CarStateUI.KilometresUnit, 26f, HudPalette.TextDim, HudFonts.Captions);
 
