@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyhook.Engine.Core;
 
 namespace Skyhook.Game.Effects;
@@ -8,4 +9,8 @@ namespace Skyhook.Game.Effects;
 /// </summary>
 public class VehicleSFX : Component
 {
+    /// <summary>Plays the shards of a breaking pane of the given size at a world position.</summary>
+    public virtual void PlayGlassShards(GlassShardsType type, Vector3 position)
+    {
+    }
 }

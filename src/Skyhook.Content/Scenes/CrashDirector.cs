@@ -1,0 +1,110 @@
+using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Input;
+using Skyhook.Engine.UI;
+using Skyhook.Game.Damage;
+using Skyhook.Game.Vehicle;
+
+namespace Skyhook.Content.Scenes;
+
+/// <summary>
+/// Runs the Crash scene: launches the car at each obstacle in turn, watches it from the side,
+/// repairs it smoothly once it has settled and moves on to the next. Keys 1, 2 and 3 start a run
+/// at once; the repair key repairs whenever pressed.
+/// </summary>
+public sealed class CrashDirector : Component
+{
+    public CarController? Car;
+    public SceneObject? Camera;
+    public Label? Caption;
+    public List<CrashRun> Runs = new();
+    public float RepairTime = 1.6f;       // s from the repair to the next launch
+    public float CameraFollow = 4f;       // 1/s, how quickly the camera turns after the car
+    public float CameraHeight = 0.6f;     // m above the car's origin the camera aims at
+    public string RestoreCarButton = "RestoreCar";
+
+    [NonSerialized] private int _run = -1;
+    [NonSerialized] private float _clock;
+    [NonSerialized] private bool _repaired;
+    [NonSerialized] private Vector3 _aim;
+
+    public int CurrentRun => _run;
+
+    public CrashRun? Current => _run >= 0 && _run < Runs.Count ? Runs[_run] : null;
+
+    protected override void Start()
+    {
+        if (!Car.Exists() || Runs.Count == 0)
+        {
+            Log.Error($"[{Name}] CrashDirector has no car or no runs: nothing to show.");
+            Enabled = false;
+            return;
+        }
+        Launch(0);
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        for (int i = 0; i < Runs.Count && i < 9; i++)
+            if (input.GetKeyDown(KeyCode.Alpha1 + i))
+                Launch(i);
+        if (input.GetButtonDown(RestoreCarButton))
+            Car!.RestoreVehicle();
+
+        _clock += Time.DeltaTime;
+        var run = Current!;
+        if (!_repaired && _clock >= run.Duration)
+        {
+            _repaired = true;
+            Car!.RestoreVehicle();
+        }
+        else if (_repaired && _clock >= run.Duration + RepairTime)
+        {
+            Launch((_run + 1) % Runs.Count);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!Camera.Exists() || !Car.Exists())
+            return;
+        var target = Car.Node.Position + new Vector3(0f, CameraHeight, 0f);
+        _aim = Vector3.Lerp(_aim, target, Math.Clamp(CameraFollow * Time.DeltaTime, 0f, 1f));
+        var eye = Camera.Node.Position;
+        if (Vector3.DistanceSquared(_aim, eye) > 1e-4f)
+            Camera.Node.Rotation = MathUtil.LookRotation(Vector3.Normalize(_aim - eye));
+    }
+
+    /// <summary>Puts the car, undamaged, at the start of run <paramref name="index"/> and sends it off.</summary>
+    public void Launch(int index)
+    {
+        _run = index;
+        _clock = 0f;
+        _repaired = false;
+        var run = Runs[index];
+        var car = Car!;
+        if (car.GetComponent<VehicleDamageController>() is { } damage)
+            RepairInPlace(damage);
+        var rotation = VehicleBodyMath.HeadingRotation(run.Heading);
+        car.Node.SetPositionAndRotation(run.Start, rotation);
+        car.RB.AngularVelocity = Vector3.Zero;
+        car.RB.Velocity = Vector3.Transform(new Vector3(0f, 0f, run.Speed), rotation);
+        if (Camera.Exists())
+            Camera.Node.Position = run.CameraPosition;
+        _aim = run.Start + new Vector3(0f, CameraHeight, 0f);
+        if (Caption.Exists())
+            Caption.Text = $"{run.Name}  ·  1 wall   2 pillar   3 ramp   F2 repair";
+    }
+
+    // Whatever the last run broke is put right at once, where the car now stands.
+    private static void RepairInPlace(VehicleDamageController damage)
+    {
+        bool lift = damage.MoveCarWhileRestoring;
+        damage.MoveCarWhileRestoring = false;
+        damage.StopAllSequences();
+        damage.ForceRestoreCar();
+        damage.RB.IsKinematic = false;
+        damage.MoveCarWhileRestoring = lift;
+    }
+}
