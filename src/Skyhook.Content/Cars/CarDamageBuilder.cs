@@ -146,6 +146,9 @@ public static class CarDamageBuilder
         panel.LooseForce = kind.LooseForce;
         panel.BreakForce = kind.BreakForce;
         panel.AngularDrag = 0.5f;
+        // A panel knocked loose is usually still inside what hit it: colliding there would fling
+        // it off its hinge at once. It swings free until it falls off.
+        panel.DisableCollidersBeetwenLoseAndDetach = true;
         panel.DamageCheckPoints = CheckPoints(mesh, bounds);
         panel.Joints = part switch
         {
@@ -203,20 +206,23 @@ public static class CarDamageBuilder
     private static PartJoint TrunkHinge(Bounds b, CarDamageDesign d) =>
         Hinge(new Vector3(b.Center.X, b.Max.Y, b.Max.Z), Vector3.UnitX, 0f, d.TrunkOpenAngle, 20f, d);
 
-    // Hinged at its front edge: standing still it hangs ajar; driving forward the wind shuts it and in the end tears it off.
+    // Hinged at its front edge: the wind shuts it while the car drives forward; standing or
+    // reversing it swings open, and reversing fast for long enough tears it off.
     private static PartJoint DoorHinge(Bounds b, CarDamageDesign d, bool left)
     {
         float x = left ? b.Min.X : b.Max.X;
         // Turning about +y swings the rear of the left door out to -x with positive angles, of the right door with negative ones.
-        var joint = left
-            ? Hinge(new Vector3(x, b.Center.Y, b.Max.Z), Vector3.UnitY, 0f, d.DoorOpenAngle, d.DoorHangAngle, d)
-            : Hinge(new Vector3(x, b.Center.Y, b.Max.Z), Vector3.UnitY, -d.DoorOpenAngle, 0f, -d.DoorHangAngle, d);
+        float side = left ? 1f : -1f;
+        var joint = Hinge(new Vector3(x, b.Center.Y, b.Max.Z), Vector3.UnitY,
+            left ? 0f : -d.DoorOpenAngle, left ? d.DoorOpenAngle : 0f, side * DoorShutAngle, d);
         joint.UseDetachSpeed = true;
-        joint.carDirection = 1;
-        joint.springTargetPositionMaxSpeed = left ? 4f : -4f;
+        joint.carDirection = -1;
+        joint.springTargetPositionMaxSpeed = side * d.DoorHangAngle;
         WindOn(ref joint, d);
         return joint;
     }
+
+    private const float DoorShutAngle = 4f; // degrees: the wind never quite closes a door that has lost its latch
 
     // Hanging from either end, the other end drops toward the road and drags there.
     private static PartJoint[] BumperHinges(Bounds b, CarDamageDesign d)

@@ -46,7 +46,7 @@ public sealed record CarDamageDesign
     public float HoodFlipAngle { get; init; } = 105f;           // degrees a front-hinged hood folds back over the windshield
     public float TrunkOpenAngle { get; init; } = 80f;           // degrees
     public float DoorOpenAngle { get; init; } = 80f;            // degrees a door swings out at most
-    public float DoorHangAngle { get; init; } = 35f;            // degrees a loose door settles at, standing still
+    public float DoorHangAngle { get; init; } = 45f;            // degrees a loose door swings open to, standing or reversing
     public float BumperDroopAngle { get; init; } = 70f;         // degrees a bumper hanging from one end drops at most
     public float HingeSpring { get; init; } = 60f;              // N m per radian of the springs that hold loose panels
     public float HingeDamper { get; init; } = 8f;               // N m s per radian

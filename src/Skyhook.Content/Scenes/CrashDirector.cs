@@ -10,9 +10,10 @@ namespace Skyhook.Content.Scenes;
 /// <summary>
 /// Runs the Crash scene: launches the car at each obstacle in turn, watches it from the side,
 /// repairs it smoothly once it has settled and moves on to the next. Keys 1, 2 and 3 start a run
-/// at once; the repair key repairs whenever pressed.
+/// at once; the repair key repairs whenever pressed. It is the car's driver too: hands off the
+/// wheel, and the handbrake pulled once the car has hit something, so it does not roll away.
 /// </summary>
-public sealed class CrashDirector : Component
+public sealed class CrashDirector : Component, ICarControl
 {
     public CarController? Car;
     public SceneObject? Camera;
@@ -21,12 +22,22 @@ public sealed class CrashDirector : Component
     public float RepairTime = 1.6f;       // s from the repair to the next launch
     public float CameraFollow = 4f;       // 1/s, how quickly the camera turns after the car
     public float CameraHeight = 0.6f;     // m above the car's origin the camera aims at
+    public float CameraReach = 15f;       // m: after the hit the camera follows a car that gets farther than this
     public string RestoreCarButton = "RestoreCar";
 
     [NonSerialized] private int _run = -1;
     [NonSerialized] private float _clock;
     [NonSerialized] private bool _repaired;
     [NonSerialized] private Vector3 _aim;
+    [NonSerialized] private bool _hit;
+    [NonSerialized] private VehicleDamageController? _damage;
+
+    public float Acceleration => 0f;
+    public float BrakeReverse => 0f;
+    public float Horizontal => 0f;
+    public float Pitch => 0f;
+    public bool HandBrake => _hit;
+    public bool Boost => false;
 
     public int CurrentRun => _run;
 
@@ -40,6 +51,10 @@ public sealed class CrashDirector : Component
             Enabled = false;
             return;
         }
+        Car.CarControl = this;
+        _damage = Car.GetComponent<VehicleDamageController>();
+        if (_damage.Exists())
+            _damage.OnDamageAction += OnHit;
         Launch(0);
     }
 
@@ -65,6 +80,14 @@ public sealed class CrashDirector : Component
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (_damage.Exists())
+            _damage.OnDamageAction -= OnHit;
+    }
+
+    private void OnHit(DamageData data) => _hit = true;
+
     protected override void LateUpdate()
     {
         if (!Camera.Exists() || !Car.Exists())
@@ -72,6 +95,12 @@ public sealed class CrashDirector : Component
         var target = Car.Node.Position + new Vector3(0f, CameraHeight, 0f);
         _aim = Vector3.Lerp(_aim, target, Math.Clamp(CameraFollow * Time.DeltaTime, 0f, 1f));
         var eye = Camera.Node.Position;
+        var flat = new Vector3(eye.X - _aim.X, 0f, eye.Z - _aim.Z);
+        if (_hit && flat.Length() > CameraReach)
+        {
+            eye = new Vector3(_aim.X, eye.Y, _aim.Z) + Vector3.Normalize(flat) * CameraReach;
+            Camera.Node.Position = eye;
+        }
         if (Vector3.DistanceSquared(_aim, eye) > 1e-4f)
             Camera.Node.Rotation = MathUtil.LookRotation(Vector3.Normalize(_aim - eye));
     }
@@ -82,6 +111,7 @@ public sealed class CrashDirector : Component
         _run = index;
         _clock = 0f;
         _repaired = false;
+        _hit = false;
         var run = Runs[index];
         var car = Car!;
         if (car.GetComponent<VehicleDamageController>() is { } damage)
@@ -89,7 +119,8 @@ public sealed class CrashDirector : Component
         var rotation = VehicleBodyMath.HeadingRotation(run.Heading);
         car.Node.SetPositionAndRotation(run.Start, rotation);
         car.RB.AngularVelocity = Vector3.Zero;
-        car.RB.Velocity = Vector3.Transform(new Vector3(0f, 0f, run.Speed), rotation);
+        var travel = VehicleBodyMath.HeadingRotation(run.Travel ?? run.Heading);
+        car.RB.Velocity = Vector3.Transform(new Vector3(0f, 0f, run.Speed), travel);
         if (Camera.Exists())
             Camera.Node.Position = run.CameraPosition;
         _aim = run.Start + new Vector3(0f, CameraHeight, 0f);

@@ -29,9 +29,10 @@ public static class CrashScene
 
     public static readonly CrashRun[] Runs =
     [
-        new("Wall at 30 m/s", new Vector3(-LaneSpacing, 0.05f, ObstacleZ - RunUp), 0f, 30f, new Vector3(-LaneSpacing - 9f, 2.6f, ObstacleZ - 3f)),
-        new("Pillar at 25 m/s", new Vector3(0.45f, 0.05f, ObstacleZ - RunUp), 0f, 25f, new Vector3(8f, 2.4f, ObstacleZ - 4f)),
-        new("Ramp at 24 m/s", new Vector3(LaneSpacing, 0.05f, ObstacleZ - RunUp), 0f, 24f, new Vector3(LaneSpacing + 11f, 3.2f, ObstacleZ + 6f)) { Duration = 5.5f },
+        new("Wall at 30 m/s", new Vector3(-LaneSpacing, 0.05f, ObstacleZ - RunUp), 0f, 30f, new Vector3(-LaneSpacing - 8.5f, 3.2f, ObstacleZ - 5f)),
+        // Sliding sideways into the pillar, driver's door first.
+        new("Pillar, sideways at 17 m/s", new Vector3(0f, 0.05f, ObstacleZ - 6.5f), 90f, 17f, new Vector3(-6.5f, 4.6f, ObstacleZ + 5f)) { Travel = 0f },
+        new("Ramp at 19 m/s", new Vector3(LaneSpacing, 0.05f, ObstacleZ - RunUp), 0f, 19f, new Vector3(LaneSpacing + 11f, 3.2f, ObstacleZ + 6f)) { Duration = 5.5f },
     ];
 
     public static void Build(Runtime runtime)

@@ -50,8 +50,12 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (_contactIndex.ContainsKey(arbiter))
-            return;
+        if (_contactIndex.TryGetValue(arbiter, out var known))
+        {
+            if (StillTouching(known))
+                return;
+            EndRecord(known); // a pooled arbiter taken again for another pair
+        }
         ref var data = ref arbiter.Handle.Data;
         if (!_shapeOwners.TryGetValue(data.Key.Key1, out var first) || !_shapeOwners.TryGetValue(data.Key.Key2, out var second))
             return;
@@ -81,8 +85,23 @@ public sealed partial class PhysicsWorld
 
     private static JBody? HostBody(Collider c) => c.Host?.Body ?? c.StaticBody;
 
+    // The library drops arbiters without an end report when it clears a body's contacts (a
+    // teleport, a change to kinematic, a removed shape) and may hand the same object to another
+    // pair later: a record is live only while its arbiter still joins its own two shapes.
+    private static bool StillTouching(ContactRecord r)
+    {
+        var handle = r.Arbiter.Handle;
+        if (handle.IsZero)
+            return false;
+        ref var data = ref handle.Data;
+        return data.Key.Key1 == r.Key1 && data.Key.Key2 == r.Key2;
+    }
+
     private void BeginContactStep()
     {
+        foreach (var r in _contacts)
+            if (!r.Ended && !StillTouching(r))
+                EndRecord(r);
         CompactContacts();
         foreach (var r in _contacts)
         {
@@ -182,7 +201,8 @@ public sealed partial class PhysicsWorld
     private void EndRecord(ContactRecord r)
     {
         r.Ended = true;
-        _contactIndex.Remove(r.Arbiter);
+        if (_contactIndex.TryGetValue(r.Arbiter, out var indexed) && indexed == r)
+            _contactIndex.Remove(r.Arbiter);
     }
 
     private void ReportContacts()
@@ -197,12 +217,17 @@ public sealed partial class PhysicsWorld
             var r = _contacts[i];
             if (r.Ended)
                 continue;
+            if (!StillTouching(r))
+            {
+                EndRecord(r); // cleared by a callback of an earlier report (a teleport, say)
+                continue;
+            }
             if ((r.Arbiter.Handle.Data.UsageMask & 0xF) == 0 && r.HeldCount == 0)
                 continue; // no contact point at all this step; report when it has one
             bool enter = r.Fresh;
             r.Fresh = false;
             Deliver(r, ownIsB: true, enter);
-            if (!r.Ended)
+            if (!r.Ended && StillTouching(r))
                 Deliver(r, ownIsB: false, enter);
         }
         CompactContacts();
