@@ -171,13 +171,7 @@ public class DetachableObject : Component
     {
         if (!IsLoose)
             return;
-        if (!ChildsIsDestroyed)
-        {
-            foreach (var child in DestroyableChilds)
-                if (child.Exists())
-                    child.Kill();
-            ChildsIsDestroyed = true;
-        }
+        KillMounted();
 
         bool hinged = HingeIsLive;
         bool drifted = !hinged || HingeDrifted();
@@ -213,9 +207,22 @@ public class DetachableObject : Component
         return Vector3.DistanceSquared(mount, anchor) > MaxHingeDriftSquared;
     }
 
+    // Once after coming loose. A hinge can break in the very step after, before the first
+    // per-frame check: the glass and lamps on the part go with it then.
+    private void KillMounted()
+    {
+        if (ChildsIsDestroyed)
+            return;
+        ChildsIsDestroyed = true;
+        foreach (var child in DestroyableChilds)
+            if (child.Exists())
+                child.Kill();
+    }
+
     /// <summary>The part falls off: the hinge goes, every collider switches on, and it leaves the car.</summary>
     public void OnJointBreak()
     {
+        KillMounted();
         Enabled = false;
         IsDetached = true;
         if (Hinge is not null)
