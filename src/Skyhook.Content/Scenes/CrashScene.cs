@@ -29,7 +29,7 @@ public static class CrashScene
 
     public static readonly CrashRun[] Runs =
     [
-        new("Wall at 30 m/s", new Vector3(-LaneSpacing, 0.05f, ObstacleZ - RunUp), 0f, 30f, new Vector3(-LaneSpacing - 8.5f, 3.2f, ObstacleZ - 5f)),
+        new("Wall at 30 m/s", new Vector3(-LaneSpacing, 0.05f, ObstacleZ - RunUp), 0f, 30f, new Vector3(-LaneSpacing - 5f, 2.3f, ObstacleZ - 2.5f)),
         // Sliding sideways into the pillar, driver's door first.
         new("Pillar, sideways at 17 m/s", new Vector3(0f, 0.05f, ObstacleZ - 6.5f), 90f, 17f, new Vector3(-6.5f, 4.6f, ObstacleZ + 5f)) { Travel = 0f },
         new("Ramp at 19 m/s", new Vector3(LaneSpacing, 0.05f, ObstacleZ - RunUp), 0f, 19f, new Vector3(LaneSpacing + 11f, 3.2f, ObstacleZ + 6f)) { Duration = 5.5f },
