@@ -70,8 +70,9 @@ public static class FirstCarTemplate
     private static void AddBodyCollider(Runtime runtime, SceneObject root)
     {
         var o = runtime.CreateObject("Collider body", root.Node);
-        o.AddComponent<MeshCollider>().SharedMesh =
-            BodyCollisionMesh.Build(FirstCarDesign.LowerColliderSize, FirstCarDesign.LowerColliderCenter, FirstCarDesign.BodyCollisionCell);
+        var hull = o.AddComponent<MeshCollider>();
+        hull.Convex = true;
+        hull.SharedMesh = BodyCollisionMesh.Build(FirstCarDesign.LowerColliderSize, FirstCarDesign.LowerColliderCenter, FirstCarDesign.BodyCollisionCell);
     }
 
     private static Dictionary<CarBodyPart, SceneObject> AddBody(Runtime runtime, SceneObject root, CarMaterials materials)
