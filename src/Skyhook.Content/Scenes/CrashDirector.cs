@@ -128,14 +128,15 @@ public sealed class CrashDirector : Component, ICarControl
             Caption.Text = $"{run.Name}  ·  1 wall   2 pillar   3 ramp   F2 repair";
     }
 
-    // Whatever the last run broke is put right at once, where the car now stands.
+    // Whatever the last run broke is put right at once, where the car now stands; a smooth
+    // repair still running is cut short.
     private static void RepairInPlace(VehicleDamageController damage)
     {
-        bool lift = damage.MoveCarWhileRestoring;
+        bool lift = damage.MoveCarWhileRestoring, smooth = damage.SmoothMeshRestore;
         damage.MoveCarWhileRestoring = false;
-        damage.StopAllSequences();
-        damage.ForceRestoreCar();
-        damage.RB.IsKinematic = false;
+        damage.SmoothMeshRestore = false;
+        damage.RestoreCar();
         damage.MoveCarWhileRestoring = lift;
+        damage.SmoothMeshRestore = smooth;
     }
 }

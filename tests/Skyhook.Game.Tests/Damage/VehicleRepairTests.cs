@@ -66,6 +66,18 @@ public class VehicleRepairTests
         Assert.True(rig.Car.Wheels[0].Enabled);
     }
 
+    [Theory]
+    // time, value of the default repair curve: a small dip, past the middle at 0.58, overshooting to 1.08, then 1
+    [InlineData(0.07f, -0.03f)]
+    [InlineData(0.5f, 0.575f)]
+    [InlineData(0.88f, 1.08f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    public void The_default_repair_curve_dips_overshoots_and_settles(float time, float value)
+    {
+        Assert.Equal(value, VehicleDamageController.DefaultSmoothRestoreCurve().Evaluate(time), 2);
+    }
+
     [Fact]
     public void An_immediate_repair_of_a_car_on_its_side_sets_it_upright_a_metre_up_with_its_heading_and_everything_as_built()
     {
