@@ -10,8 +10,8 @@ namespace Skyhook.Content.Cars;
 /// <summary>
 /// Builds the first car as a template from <see cref="FirstCarDesign"/>: its body panels, glass
 /// and lamps as separate meshes, four wheels (tyre with the rim as its child), the steering
-/// wheel, the centre-of-mass marker, the driver's camera position, and what it takes to crash
-/// (<see cref="CarDamageBuilder"/>).
+/// wheel, the centre-of-mass marker, the driver's camera position, the car's sound, and what it
+/// takes to crash (<see cref="CarDamageBuilder"/>).
 /// </summary>
 public static class FirstCarTemplate
 {
@@ -46,6 +46,7 @@ public static class FirstCarTemplate
         car.Steer = FirstCarDesign.Steer();
         car.StartEngineInAwake = true;
         car.Wheels = AddWheels(runtime, root, materials);
+        CarSoundRig.Add(runtime, root, FirstCarDesign.EngineSound, FirstCarDesign.EnginePosition);
         CarDamageBuilder.Apply(runtime, car, parts, FirstCarDesign.Damage, FirstCarDesign.EnginePosition);
         return car;
     }

@@ -1,6 +1,6 @@
 namespace Skyhook.Game.Effects;
 
-/// <summary>Size class of the shards sound a breaking pane asks for.</summary>
+/// <summary>How big a breaking pane sounds; glass parts carry one and the vehicle sound plays it.</summary>
 public enum GlassShardsType
 {
     None = 0,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
@@ -9,19 +10,11 @@ using Skyhook.Game.Vehicle;
 
 namespace Skyhook.Game.Tests.Damage;
 
-/// <summary>A vehicle sound that only notes the shards it was asked for.</summary>
-public sealed class RecordingSFX : VehicleSFX
-{
-    public readonly List<(GlassShardsType Type, Vector3 Position)> Shards = new();
-
-    public override void PlayGlassShards(GlassShardsType type, Vector3 position) => Shards.Add((type, position));
-}
-
 /// <summary>
 /// The default car floating 20 m up (no gravity, nothing to touch) with a damage controller
 /// and, in front of its box, a flat plate of vertices 0.1 m apart facing +z, so a hit at the
 /// plate's middle along -z dents it by a rule the test can work out. A glass pane sits on top of
-/// the box, and the root carries a sound component that records the shards it is asked for.
+/// the box, and a sound component on a child has a shards clip of its own for each pane size.
 /// Noise is off and the distance curve is the one given, unless the test changes them.
 /// </summary>
 public sealed class DamageRig
@@ -39,7 +32,12 @@ public sealed class DamageRig
     public VehicleDamageController Damage { get; }
     public MeshFilter Plate { get; }
     public GlassDO Pane { get; }
-    public RecordingSFX Sound { get; }
+    public VehicleSFX Sound { get; }
+
+    public static readonly AudioClip EasyShards = Clip("easy shards"), MediumShards = Clip("medium shards"), HardShards = Clip("hard shards");
+
+    private static AudioClip Clip(string name) =>
+        AudioClip.Generate(name, 24_000, 1, 48_000, (f, _) => 0.1f * MathF.Sin(f * 0.05f));
     public BoxCollider Wall { get; }
     public List<DamageData> Applied { get; } = new();
 
@@ -52,7 +50,10 @@ public sealed class DamageRig
         Car = DefaultCar.Build(Runtime, new Vector3(0f, 20f, 0f), Quaternion.Identity, new TestDriver(), car =>
         {
             car.GetComponent<RigidBody>()!.UseGravity = false;
-            car.Object.AddComponent<RecordingSFX>();
+            var sound = Runtime.CreateObject("Sound", car.Node).AddComponent<VehicleSFX>();
+            sound.EasyShardsClip = EasyShards;
+            sound.MediumShardsClip = MediumShards;
+            sound.HardShardsClip = HardShards;
             var damage = car.Object.AddComponent<VehicleDamageController>();
             damage.UseNoise = false;
             damage.SmoothMeshRestore = false;
@@ -73,13 +74,18 @@ public sealed class DamageRig
         Damage = Car.GetComponent<VehicleDamageController>()!;
         Plate = plate!;
         Pane = pane!;
-        Sound = Car.GetComponent<RecordingSFX>()!;
+        Sound = Car.GetComponentInChildren<VehicleSFX>()!;
         var wall = Runtime.CreateObject("Wall", new Vector3(0f, -50f, 0f), Quaternion.Identity);
         Wall = wall.AddComponent<BoxCollider>();
         Wall.Size = new Vector3(10f, 1f, 10f);
         Runtime.RunFrames(1);
         Damage.OnDamageAction += Applied.Add;
     }
+
+    /// <summary>The shards sounds playing now: their clips and where they play.</summary>
+    public List<(AudioClip? Clip, Vector3 Position)> ShardsPlaying() => Runtime.ActiveScene.RootObjects
+        .Where(o => o.Name == "One shot audio")
+        .Select(o => (o.GetComponent<AudioSource>()!.Clip, o.Node.Position)).ToList();
 
     /// <summary>The plate's vertex at column i, row j (both from 0) in the plate's space.</summary>
     public static Vector3 PlateVertex(int i, int j) =>

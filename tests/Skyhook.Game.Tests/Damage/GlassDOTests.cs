@@ -37,15 +37,16 @@ public class GlassDOTests
         var renderer = pane.GetComponent<MeshRenderer>()!;
         var intact = renderer.MaterialAt(0);
         Assert.False(shards!.Object.ActiveSelf);
+        rig.Runtime.RunFrames(30); // the car's sound lets no shards play in its first half second
 
         pane.SetDamage(6f);
-        Assert.Empty(rig.Sound.Shards);
+        Assert.Empty(rig.ShardsPlaying());
         pane.SetDamage(6f);
         pane.SetDamage(6f);
 
         Assert.True(pane.IsDead);
-        var (type, position) = Assert.Single(rig.Sound.Shards);
-        Assert.Equal(GlassShardsType.Hard, type);
+        var (clip, position) = Assert.Single(rig.ShardsPlaying());
+        Assert.Same(DamageRig.HardShards, clip);
         Assert.True(Vector3.Distance(rig.Car.Node.TransformPoint(DamageRig.PaneCentre), position) < 1e-4f, $"shards at {position}");
         Assert.True(shards.Object.ActiveSelf && shards.IsPlaying);
         Assert.Equal(!brokenMaterial, !renderer.Enabled);
@@ -66,15 +67,17 @@ public class GlassDOTests
         {
             var o = car.Runtime.CreateObject("Bare pane", car.Node);
             var pane = o.AddComponent<GlassDO>();
+            pane.SoundShardsType = GlassShardsType.Easy;
             shards = AddShards(pane);
             pane.ShardsParticles = shards;
         });
         var bare = rig.Car.Node.Find("Bare pane")!.Object.GetComponent<GlassDO>()!;
+        rig.Runtime.RunFrames(30);
         bare.Kill();
         Assert.True(shards!.IsPlaying);
-        Assert.Single(rig.Sound.Shards);
+        Assert.Same(DamageRig.EasyShards, Assert.Single(rig.ShardsPlaying()).Clip);
 
-        var silent = new DamageRig(car => car.Runtime.Destroy(car.Object.GetComponent<RecordingSFX>()));
+        var silent = new DamageRig(car => car.Runtime.Destroy(car.GetComponentInChildren<VehicleSFX>()));
         silent.Pane.Kill();
         Assert.True(silent.Pane.IsDead);
         Assert.Empty(silent.Runtime.Log.Errors.Select(e => e.Text));
