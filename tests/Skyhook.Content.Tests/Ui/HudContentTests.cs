@@ -76,7 +76,14 @@ public sealed class HudContentTests : IDisposable
         Assert.Equal("kmh", hud.MeasurementUnits!.Text);
         Assert.True(hud.BoostStateGO!.ActiveSelf);   // the first car has boost
         Assert.False(hud.TurboStateGO!.ActiveSelf);  // and no turbo
-        Assert.False(hud.EngineImage!.Object.ActiveSelf);
+        // The first car's engine is a damageable part: its icon shows, tinted by its health.
+        var engine = player.Car!.EngineDamageableObject!;
+        Assert.True(hud.EngineImage!.Object.ActiveSelf);
+        Assert.Equal(HudPalette.FullHealth, hud.EngineImage.Color);
+        engine.SetDamage(engine.InitHealth * 0.5f);
+        Assert.Equal(DashboardRules.PartColor(engine.HealthPercent, HudPalette.FullHealth, HudPalette.HighHealth, HudPalette.LowHealth, HudPalette.DeadPart),
+            hud.EngineImage.Color);
+        Assert.NotEqual(HudPalette.FullHealth, hud.EngineImage.Color);
 
         var scales = player.GetComponentInChildren<DashboardScales>()!;
         var numerals = scales.Numerals!.Node.Children.Select(n => n.Object.GetComponent<Label>()!).ToArray();
