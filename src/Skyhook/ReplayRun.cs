@@ -1,7 +1,6 @@
 using System.Globalization;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
-using Skyhook.Engine.Platform;
 using Skyhook.Engine.Storage;
 using Skyhook.Game.GameFlow;
 
@@ -83,22 +82,26 @@ internal sealed class ReplayRun
 
     private bool EndScreenShown => _game._completeUI is { ActiveSelf: true } || _game._failUI is { ActiveSelf: true };
 
+    /// <summary>The recorded frames, each with its recorded length, then fixed steps for the finish and the end screen.</summary>
     public int RunHeadless(TextWriter stdout, TextWriter stderr)
     {
-        var host = new HeadlessHost(_runtime);
-        double limit = _recording.Seconds + PlayerCheck.RideSeconds + PlayerCheck.HatchDelaySeconds + PlayerCheck.HatchCloseSeconds + PlayerCheck.FlightSeconds + GraceSeconds;
-        long frames = (long)Math.Ceiling(limit / _runtime.Time.FixedDeltaTime);
+        float step = _runtime.Time.FixedDeltaTime;
+        double after = PlayerCheck.RideSeconds + PlayerCheck.HatchDelaySeconds + PlayerCheck.HatchCloseSeconds + PlayerCheck.FlightSeconds + GraceSeconds;
+        long frames = _recording.FrameSeconds.Count + (long)Math.Ceiling(after / step);
         for (long i = 0; i < frames && !IsOver; i++)
         {
-            host.RunFrames(1);
+            float dt = _replay.NextFrameSeconds() ?? step;
+            _runtime.Input.BeginFrame(dt);
+            _runtime.RunFrame(dt);
             _replay.CheckOverrun();
         }
         return Report(stdout, stderr);
     }
 
-    /// <summary>In the window: the verdict is printed as soon as it is known; the window stays open on the end screen.</summary>
+    /// <summary>In the window: the recorded frame lengths drive the run; the verdict is printed as soon as it is known and the window stays open on the end screen.</summary>
     public void WatchInWindow(WindowHost host, TextWriter stdout, TextWriter stderr)
     {
+        host.FrameTime = measured => _replay.NextFrameSeconds() ?? measured;
         host.AfterFrame.Add(() =>
         {
             _replay.CheckOverrun();

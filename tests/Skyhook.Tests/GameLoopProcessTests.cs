@@ -55,7 +55,7 @@ public sealed class GameLoopProcessTests : IDisposable
     {
         { "truncated", good => good[..(good.Length / 2)], "it is truncated" },
         { "not a recording", _ => "{\"format\":1,\"ints\":{},\"floats\":{}}"u8.ToArray(), "it is not a recording" },
-        { "another build", good => OfAnotherBuild(good), "it was made by another build of level 0" },
+        { "another build", good => OfAnotherBuild(good), "it was made by another build of level 1" },
         { "missing", _ => null, "the file does not exist" },
     };
 

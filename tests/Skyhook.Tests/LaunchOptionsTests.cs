@@ -25,6 +25,8 @@ public class LaunchOptionsTests
     [InlineData("--record", "--record needs a file path")]
     [InlineData("--level 0", "--level needs a level number, 1 or more")]
     [InlineData("--level two", "--level needs a level number, 1 or more")]
+    [InlineData("--drive 5 --drive-script stunts", "--drive-script needs one of: lap, sounds")]
+    [InlineData("--headless --drive-script sounds", "--drive-script goes with --drive")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
     {
         var parsed = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -54,6 +56,7 @@ public class LaunchOptionsTests
         Assert.Equal(20.0, o!.DriveSeconds);
         Assert.Equal("shots", o.ShotsFolder);
         Assert.Equal("medium", o.Quality);
+        Assert.Equal("sounds", LaunchOptions.Parse(new[] { "--headless", "--drive", "48", "--drive-script", "Sounds" }, out _)!.DriveScript);
     }
 }
 

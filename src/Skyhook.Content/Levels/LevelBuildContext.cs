@@ -189,13 +189,16 @@ public sealed class LevelBuildContext
             Shapes.Strip(mesh, Vector3.Lerp(a, b, t0), Vector3.Lerp(a, b, t1), right, right, -half + 0.4f, half - 0.4f, 0.02f, stripe);
         }
         AddSlabCollider(a, b, right, width, 0f, thickness: 0.8f);
-        // The high end is a wall down to the deck, so a car that comes short meets it rather than the hollow under the slope.
+        // The high end is a wall down to the deck, so a car that comes short meets it rather than the
+        // hollow under the slope. Its top stays under the slope, so no edge stands up for the wheels.
         float high = MathF.Max(startRise, endRise);
+        const float wallThickness = 0.4f;
         if (high > 0.6f)
         {
-            float along = startRise > endRise ? 0.2f : length - 0.2f;
-            var wall = Runtime.CreateObject(NameFor("Wedge end"), at.At(along, 0f, high * 0.5f - 0.2f), at.Rotation, Colliders.Node);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(width, high + 0.4f, 0.4f);
+            float wallTop = high * (1f - wallThickness / length) - 0.05f;
+            float along = startRise > endRise ? wallThickness * 0.5f : length - wallThickness * 0.5f;
+            var wall = Runtime.CreateObject(NameFor("Wedge end"), at.At(along, 0f, wallTop * 0.5f), at.Rotation, Colliders.Node);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(width, wallTop, wallThickness);
         }
         Grow(a, half);
         Grow(b, half);

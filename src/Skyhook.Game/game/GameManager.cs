@@ -55,6 +55,15 @@ public class GameManager : Component
     public SceneObject? SkipButton;
     public SceneObject? LastLevelBanner; // shown on the complete screen of the last level
 
+    /// <summary>The seed the runtime's random numbers restart from as a run begins, so a replay draws the same ones.</summary>
+    public const int DefaultRunSeed = 20240611;
+
+    /// <summary>The seed of this run (a replay sets the recorded one before the scene's first frame).</summary>
+    public int RunSeed = DefaultRunSeed;
+
+    /// <summary>False while a replay plays: a pause would stop the recorded frames' time and the run would drift.</summary>
+    public bool PauseAllowed = true;
+
     /// <summary>Lowest and highest (exclusive) random part of a reward.</summary>
     public const int RewardMin = 70, RewardMax = 150;
 
@@ -126,8 +135,9 @@ public class GameManager : Component
     {
         var store = Runtime.Store;
         StoredStateCheck.Repair(store, Log, _levels.Length, _cars.Length);
-        // The run is counted from the first physics step the car takes.
+        // The run is counted from the first physics step the car takes, with fresh random numbers.
         RunStartStep = Time.InFixedPhase ? Time.FixedStepCount : Time.FixedStepCount + 1;
+        Runtime.Random.Reseed(RunSeed);
 
         LevelIndex = store.GetInt(StoredKeys.CurrentLevel);
         CarIndex = store.GetInt(StoredKeys.SelectedCar);
@@ -234,6 +244,8 @@ public class GameManager : Component
 
     public void PauseGame()
     {
+        if (!PauseAllowed)
+            return;
         PlayPanelSound();
         Time.TimeScale = 0f;
         IsPaused = true;
@@ -298,7 +310,7 @@ public class GameManager : Component
 
     protected override void Update()
     {
-        if (IsLeaving || (Outcome != RunOutcome.Unfinished && !IsPaused))
+        if (IsLeaving || !PauseAllowed || (Outcome != RunOutcome.Unfinished && !IsPaused))
             return;
         var input = Runtime.Input;
         bool pauseKey = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.P) || input.GetGamepadButtonDown(GamepadButton.Start);

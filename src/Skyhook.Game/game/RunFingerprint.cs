@@ -56,14 +56,26 @@ public static class RunFingerprint
         foreach (var collider in root.GetComponentsInChildren<Collider>(includeInactive: true))
         {
             var node = collider.Node;
-            var position = relativeTo is null ? node.Position : relativeTo.InverseTransformPoint(node.Position);
-            var rotation = relativeTo is null ? node.Rotation : Quaternion.Conjugate(relativeTo.Rotation) * node.Rotation;
+            var (position, rotation) = relativeTo is null ? (node.Position, node.Rotation) : PoseWithin(node, relativeTo);
             text.Append(collider.GetType().Name).Append(' ').Append(collider.Name).Append(" active=").Append(collider.Object.ActiveSelf).Append(' ');
             AppendValue(text, position, 0);
             AppendValue(text, rotation, 0);
             AppendValue(text, collider, 0);
             text.Append('\n');
         }
+    }
+
+    // The pose in the root's frame from the local poses alone, so it is the same to the bit wherever the root stands.
+    private static (Vector3, Quaternion) PoseWithin(SceneNode node, SceneNode root)
+    {
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        for (var n = node; n is not null && n != root; n = n.Parent)
+        {
+            position = n.LocalPosition + Vector3.Transform(position * n.LocalScale, n.LocalRotation);
+            rotation = n.LocalRotation * rotation;
+        }
+        return (position, rotation);
     }
 
     private static void AppendValue(StringBuilder text, object? value, int depth)

@@ -49,6 +49,7 @@ public class RunRecorder : Component
             LevelName = level.Name,
             Car = Game.CarIndex,
             CarName = car.Name,
+            RandomSeed = Game.RunSeed,
         };
         _onEnd = OnRunEnded;
         Game.RunEnded += _onEnd;
@@ -78,6 +79,12 @@ public class RunRecorder : Component
             Recording.AddStep(control.Acceleration, control.BrakeReverse, control.Horizontal, control.Pitch, control.HandBrake, control.Boost);
     }
 
+    protected override void Update()
+    {
+        if (IsRecording)
+            Recording.FrameSeconds.Add(Time.FrameDeltaTime);
+    }
+
     private void OnDriverAction(DriverAction action)
     {
         if (IsRecording && Game is not null)
@@ -89,6 +96,7 @@ public class RunRecorder : Component
         if (!IsRecording || Game is null)
             return;
         IsRecording = false;
+        Recording.FrameSeconds.Add(Time.FrameDeltaTime); // the frame the run ended in
         Recording.Outcome = outcome;
         Recording.EndStep = Game.EndStep;
         Recording.EndPosition = Game.EndPosition;
@@ -108,7 +116,7 @@ public class RunRecorder : Component
             Recording.Save(SavePath);
             Saved = true;
             Log.Message(Text.Format("Saved the run of level {0} ({1}, {2:0.00} s) to {3}.",
-                Recording.Level, Recording.Outcome, Recording.Seconds, Path.GetFullPath(SavePath)));
+                Recording.Level + 1, Recording.Outcome, Recording.Seconds, Path.GetFullPath(SavePath)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -26,7 +26,7 @@ public sealed class RunRecording
     public const int Channels = 4; // Acceleration, BrakeReverse, Horizontal, Pitch
     public const byte HandBrakeFlag = 1, BoostFlag = 2;
 
-    private const string HeadTag = "HEAD", CommandsTag = "CMDS", ActionsTag = "ACTS", EndTag = "END ";
+    private const string HeadTag = "HEAD", CommandsTag = "CMDS", ActionsTag = "ACTS", FramesTag = "FRMS", EndTag = "END ";
 
     public string GameVersion = CurrentGameVersion;
     public int Simulation = SimulationVersion;
@@ -37,10 +37,20 @@ public sealed class RunRecording
     public int Car;
     public string CarName = "";
 
+    /// <summary>The seed the run's random numbers started from.</summary>
+    public int RandomSeed;
+
     public InputFrameLog Commands { get; private set; } = new(Channels);
 
     /// <summary>One-shot actions, each applied after the physics step of the run with that index (-1: before the first).</summary>
     public List<(int Step, DriverAction Action)> Actions { get; } = new();
+
+    /// <summary>
+    /// The scaled length of every frame from the scene's first to the run's end, s. What happens
+    /// between physics steps (effects, the camera, parts that hang loose) follows the frames, so a
+    /// replay runs the same frames to run the same steps.
+    /// </summary>
+    public List<float> FrameSeconds { get; } = new(4096);
 
     public RunOutcome Outcome;
     public int EndStep = -1;
@@ -75,10 +85,14 @@ public sealed class RunRecording
             .String(LevelName)
             .Int32(Car)
             .String(CarName)
+            .Int32(RandomSeed)
             .ToArray();
         var actions = new RecordingPayloadWriter().Int32(Actions.Count);
         foreach (var (step, action) in Actions)
             actions.Int32(step).Byte((byte)action);
+        var frames = new RecordingPayloadWriter().Int32(FrameSeconds.Count);
+        foreach (float dt in FrameSeconds)
+            frames.Single(dt);
         var end = new RecordingPayloadWriter()
             .Byte((byte)Outcome)
             .Int32(EndStep)
@@ -90,6 +104,7 @@ public sealed class RunRecording
             new RecordingChunk(HeadTag, head),
             new RecordingChunk(CommandsTag, Commands.ToPayload()),
             new RecordingChunk(ActionsTag, actions.ToArray()),
+            new RecordingChunk(FramesTag, frames.ToArray()),
             new RecordingChunk(EndTag, end),
         ];
     }
@@ -116,6 +131,7 @@ public sealed class RunRecording
             LevelName = r.String(),
             Car = r.Int32(),
             CarName = r.String(),
+            RandomSeed = r.Int32(),
         };
         if (!(recording.StepSeconds > 0f) || !float.IsFinite(recording.StepSeconds))
             throw new RecordingFormatException($"it is damaged (its step of {recording.StepSeconds} s is not a length of time)");
@@ -138,6 +154,19 @@ public sealed class RunRecording
                     throw new RecordingFormatException($"it is damaged (action {action} at step {step} is not one this build knows)");
                 recording.Actions.Add((step, (DriverAction)action));
             }
+        }
+
+        var framesChunk = Find(chunks, FramesTag);
+        var f = new RecordingPayloadReader(framesChunk, FramesTag);
+        int frameCount = f.Int32();
+        if (frameCount < 0 || (long)frameCount * 4 != framesChunk.Length - 4)
+            throw new RecordingFormatException($"it is damaged (section \"{FramesTag}\" claims {frameCount} frames in {framesChunk.Length} bytes)");
+        for (int i = 0; i < frameCount; i++)
+        {
+            float dt = f.Single();
+            if (!(dt >= 0f) || dt > 1f)
+                throw new RecordingFormatException($"it is damaged (frame {i} lasts {dt} s)");
+            recording.FrameSeconds.Add(dt);
         }
 
         var end = new RecordingPayloadReader(Find(chunks, EndTag), EndTag);
@@ -166,7 +195,7 @@ public sealed class RunRecording
         if (Simulation != SimulationVersion)
             return $"it was made by another build of the game (simulation version {Simulation}, this build has {SimulationVersion}; recorded with {GameVersion})";
         if (!string.Equals(Fingerprint, fingerprint, StringComparison.Ordinal))
-            return $"it was made by another build of level {Level} \"{LevelName}\" or of car {Car} \"{CarName}\" (fingerprint {Fingerprint}, this build has {fingerprint}; recorded with {GameVersion})";
+            return $"it was made by another build of level {Level + 1} \"{LevelName}\" or of car {Car + 1} \"{CarName}\" (fingerprint {Fingerprint}, this build has {fingerprint}; recorded with {GameVersion})";
         return null;
     }
 

@@ -28,6 +28,14 @@ public class RunReplay : InitializePlayer, ICarControl
 
     [NonSerialized] private Action<RunOutcome, SceneObject>? _onEnd;
     [NonSerialized] private int _nextAction;
+    [NonSerialized] private int _nextFrame;
+
+    /// <summary>
+    /// The scaled length of the next frame as it was recorded, or null once the recorded frames
+    /// are used up: a host that plays the run gives each frame this length (the run's own time).
+    /// </summary>
+    public float? NextFrameSeconds() =>
+        Recording is { } r && _nextFrame < r.FrameSeconds.Count ? r.FrameSeconds[_nextFrame++] : null;
 
     public float Acceleration => Value(0);
     public float BrakeReverse => Value(1);
@@ -50,6 +58,8 @@ public class RunReplay : InitializePlayer, ICarControl
         replay.Recording = recording;
         replay.Game = game;
         game.UseDriver(replay);
+        game.RunSeed = recording.RandomSeed;
+        game.PauseAllowed = false;
         return replay;
     }
 
@@ -57,9 +67,9 @@ public class RunReplay : InitializePlayer, ICarControl
     public static string? Check(GameManager game, RunRecording recording)
     {
         if ((uint)recording.Level >= (uint)game._levels.Length)
-            return $"it is a run of level {recording.Level}, and this build has levels 0..{game._levels.Length - 1}";
+            return $"it is a run of level {recording.Level + 1}, and this build has levels 1 to {game._levels.Length}";
         if ((uint)recording.Car >= (uint)game._cars.Length)
-            return $"it is a run with car {recording.Car}, and this build has cars 0..{game._cars.Length - 1}";
+            return $"it is a run with car {recording.Car + 1}, and this build has cars 1 to {game._cars.Length}";
         if (!game._playerController.Exists())
             return "the gameplay scene has no player controller";
         var level = game._levels[recording.Level];
@@ -138,6 +148,7 @@ public class RunReplay : InitializePlayer, ICarControl
             case DriverAction.ResetCar when Vehicle.Exists(): Vehicle.ResetVehicle(); break;
             case DriverAction.RestoreCar when Vehicle.Exists(): Vehicle.RestoreVehicle(); break;
             case DriverAction.ConnectTrailer when Car.Exists(): Car.TryConnectDisconnectTrailer(); break;
+            case DriverAction.ChangeView: GetComponentInParent<PlayerController>()?.GetComponentInChildren<Cameras.CameraController>()?.SetNextCamera(); break;
         }
     }
 

@@ -28,13 +28,13 @@ public class cutSceneManager : Component
     public const float ExtraHoldSeconds = 1f;
 
     [NonSerialized] private Sequence? _hold;
-    [NonSerialized] private int _stepsLeft;
+    [NonSerialized] private long _releaseAfterStep = -1;
 
     /// <summary>True while a cut scene holds the car.</summary>
     public bool IsHolding => _hold is { IsRunning: true };
 
     /// <summary>Seconds of scaled time until the car goes free (0 when nothing holds it).</summary>
-    public float SecondsToRelease => IsHolding ? _stepsLeft * Time.FixedDeltaTime : 0f;
+    public float SecondsToRelease => IsHolding ? Math.Max(0L, _releaseAfterStep - Time.FixedStepCount) * Time.FixedDeltaTime : 0f;
 
     /// <summary>The running cut scene ended and its car, when it may move, was released.</summary>
     public event Action? CutSceneEnded;
@@ -97,14 +97,15 @@ public class cutSceneManager : Component
         CutSceneEnded?.Invoke();
     }
 
+    // The hold is a number of the car's physics steps, counted from the first step it takes, so
+    // the car goes free at the same step whether the scene began inside a physics step or between two.
     private IEnumerator HoldFor(float seconds)
     {
-        _stepsLeft = Math.Max(0, (int)MathF.Round(seconds / Time.FixedDeltaTime));
-        while (_stepsLeft > 0)
-        {
+        int steps = Math.Max(0, (int)MathF.Round(seconds / Time.FixedDeltaTime));
+        long firstStep = Time.InFixedPhase ? Time.FixedStepCount : Time.FixedStepCount + 1;
+        _releaseAfterStep = firstStep + steps - 1;
+        while (Time.FixedStepCount < _releaseAfterStep)
             yield return Wait.NextFixedStep;
-            _stepsLeft--;
-        }
         disableObject();
     }
 }

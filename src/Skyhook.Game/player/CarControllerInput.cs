@@ -271,7 +271,11 @@ public class CarControllerInput : InitializePlayer, ICarControl
         OnDriverAction?.Invoke(DriverAction.RestoreCar);
     }
 
-    public void ChangeView() => OnChangeViewAction.SafeInvoke();
+    public void ChangeView()
+    {
+        OnChangeViewAction.SafeInvoke();
+        OnDriverAction?.Invoke(DriverAction.ChangeView);
+    }
 
     public void TryExitFromCar() => GetComponentInParent<PlayerController>()?.ExitFromCar();
 

@@ -8,4 +8,5 @@ public enum DriverAction : byte
     ResetCar = 3,
     RestoreCar = 4,
     ConnectTrailer = 5,
+    ChangeView = 6, // the camera's next view: its shake draws on the same random numbers as the simulation
 }

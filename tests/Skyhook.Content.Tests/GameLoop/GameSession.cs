@@ -49,6 +49,27 @@ internal sealed class GameSession : IDisposable
 
     public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
 
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Frame(float dt)
+    {
+        Runtime.Input.BeginFrame(dt);
+        Runtime.RunFrame(dt);
+    }
+
+    /// <summary>Plays a replay's recorded frames at their lengths, then fixed steps, until <paramref name="done"/> or <paramref name="limit"/> seconds.</summary>
+    public bool Replay(RunReplay replay, Func<bool> done, float limit)
+    {
+        for (float t = 0f; t < limit; )
+        {
+            if (done())
+                return true;
+            float dt = replay.NextFrameSeconds() ?? Dt;
+            Frame(dt);
+            t += dt;
+        }
+        return done();
+    }
+
     /// <summary>Runs frames until <paramref name="done"/> holds; false when <paramref name="limit"/> seconds pass first.</summary>
     public bool Until(Func<bool> done, float limit)
     {

@@ -36,7 +36,7 @@ public class LevelRecordingTests
         var replay = RunReplay.Attach(session.Game, recording, out string? problem);
         Assert.True(replay is not null, $"level {level}: {problem} (record the run again: see the README, \"Recorded runs\")");
 
-        bool ended = session.Until(() => session.Game._completeUI!.ActiveSelf || session.Game._failUI!.ActiveSelf, recording.Seconds + 30f);
+        bool ended = session.Replay(replay, () => session.Game._completeUI!.ActiveSelf || session.Game._failUI!.ActiveSelf, recording.Seconds + 30f);
 
         Assert.True(ended, $"level {level}: the run reached no end screen");
         Assert.True(replay.Reproduced, $"level {level}: {replay.Difference}");
@@ -45,5 +45,31 @@ public class LevelRecordingTests
         Assert.InRange(paid, Skyhook.Content.Scenes.GameplayScene.RewardBase + GameManager.RewardMin, Skyhook.Content.Scenes.GameplayScene.RewardBase + GameManager.RewardMax - 1);
         Assert.Equal(recording.Level + 1, session.Runtime.Store.GetInt("UnlockedLevels"));
         Assert.Empty(session.Runtime.Log.Errors);
+    }
+
+    // Frames of a display at about 60 per second with a stall now and then: some frames run no
+    // physics step, some two. What happens between the steps (the intro's release, parts that hang
+    // loose, effects drawing random numbers) must come back the same when the run is replayed.
+    [Fact]
+    public void ARunDrivenAtUnevenFrameTimesReplaysExactlyFromItsRecording()
+    {
+        float[] pattern = [0.0167f, 0.0167f, 0.0166f, 0.033f, 0.011f];
+        RunRecording recording;
+        using (var driven = new GameSession(s => s.SetInt("CurrentLevel", 0)))
+        {
+            driven.Load(GameManager.GameplayScene);
+            LevelPilot.TakeOver(driven.Game);
+            for (int i = 0; i < 4000 && driven.Game.Outcome == RunOutcome.Unfinished; i++)
+                driven.Frame(pattern[i % pattern.Length]);
+            Assert.Equal(RunOutcome.Won, driven.Game.Outcome);
+            recording = RunRecording.FromBytes(driven.Game.GetComponent<RunRecorder>()!.Recording.ToBytes());
+        }
+
+        using var session = new GameSession(s => s.SetInt("CurrentLevel", 0));
+        session.Load(GameManager.GameplayScene);
+        var replay = RunReplay.Attach(session.Game, recording, out string? problem)!;
+        Assert.Null(problem);
+        Assert.True(session.Replay(replay, () => replay.IsFinished, recording.Seconds + 5f));
+        Assert.True(replay.Reproduced, replay.Difference);
     }
 }

@@ -12,6 +12,9 @@ public class RunRecordingTests
         var r = new RunRecording { Fingerprint = "0123456789abcdef", Level = 2, LevelName = "Sky Steps", Car = 0, CarName = "First car" };
         for (int i = 0; i < 300; i++)
             r.AddStep(i % 7 / 7f, i % 11 == 0 ? 1f : 0f, MathF.Sin(i * 0.1f), 0f, i % 13 == 0, i % 17 == 0);
+        r.RandomSeed = 77;
+        for (int i = 0; i < 360; i++)
+            r.FrameSeconds.Add(i % 5 == 3 ? 0.033f : 0.0167f);
         r.Actions.Add((-1, DriverAction.NextGear));
         r.Actions.Add((120, DriverAction.ResetCar));
         r.Outcome = RunOutcome.Won;
@@ -32,6 +35,8 @@ public class RunRecordingTests
             for (int c = 0; c < RunRecording.Channels; c++)
                 Assert.Equal(BitConverter.SingleToInt32Bits(r.Commands.Value(i, c)), BitConverter.SingleToInt32Bits(back.Commands.Value(i, c)));
         Assert.Equal(r.Actions, back.Actions);
+        Assert.Equal(r.FrameSeconds, back.FrameSeconds);
+        Assert.Equal(77, back.RandomSeed);
         Assert.True(back.SameEnd(RunOutcome.Won, 299, r.EndPosition, r.EndRotation));
         Assert.False(back.SameEnd(RunOutcome.Won, 299, r.EndPosition + new Vector3(0f, 0f, 1e-5f), r.EndRotation));
         Assert.Equal((2, "Sky Steps", "0123456789abcdef"), (back.Level, back.LevelName, back.Fingerprint));
@@ -42,7 +47,7 @@ public class RunRecordingTests
     {
         var r = Sample();
         Assert.Null(r.BuildMismatch("0123456789abcdef"));
-        Assert.Contains("another build of level 2 \"Sky Steps\"", r.BuildMismatch("fedcba9876543210"));
+        Assert.Contains("another build of level 3 \"Sky Steps\"", r.BuildMismatch("fedcba9876543210"));
         r.Simulation = RunRecording.SimulationVersion + 1;
         Assert.Contains("another build of the game (simulation version", r.BuildMismatch("0123456789abcdef"));
     }
