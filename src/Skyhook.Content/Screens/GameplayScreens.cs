@@ -22,12 +22,17 @@ public static class GameplayScreens
     public static Screens Build(Runtime runtime, SceneObject canvas, GameManager game)
     {
         var hud = Fill(runtime, "HUD", canvas);
-        var levelTitle = Title(runtime, "Level title", hud, "", 40f, TextColor, new Vector2(0f, 1f), new Vector2(44f, -56f), new Vector2(900f, 60f), TextAnchor.MiddleLeft);
-        var coins = CoinBadge(runtime, "Coins", hud, new Vector2(1f, 1f), new Vector2(-170f, -44f));
+        // One bar across the top middle: the pause button, the level and the coins. The corners stay
+        // free for the dashboard and the touch controls' own buttons, wherever a scheme puts them.
+        var top = new Vector2(0.5f, 1f);
+        var bar = Element(runtime, "Top bar", hud, top, new Vector2(-24f, -22f), new Vector2(640f, 76f), new Vector2(0.5f, 1f));
+        Rect(bar, new Color(0.06f, 0.08f, 0.14f, 0.6f), new RoundedRectSprite(38f, 8));
+        var levelTitle = Title(runtime, "Level title", hud, "", 32f, TextColor, top, new Vector2(-252f, -60f), new Vector2(330f, 56f), TextAnchor.MiddleLeft);
+        var coins = Coin(runtime, hud, top, new Vector2(150f, -60f));
 
         // What shows once the intro has run: the pause button and the chosen control set.
         var buttons = Fill(runtime, "Gameplay buttons", hud);
-        Button(runtime, "Pause button", buttons, "", new Vector2(1f, 1f), new Vector2(-88f, -82f), new Vector2(96f, 96f), Plain, game, nameof(GameManager.PauseGame), icon: IconSprite.Pause);
+        Button(runtime, "Pause button", buttons, "", top, new Vector2(-298f, -60f), new Vector2(60f, 60f), Plain, game, nameof(GameManager.PauseGame), icon: IconSprite.Pause);
         var sets = new SceneObject[2];
         string[] names = ["Control set 0: buttons", "Control set 1: steering wheel"];
         for (int i = 0; i < 2; i++)
@@ -104,6 +109,16 @@ public static class GameplayScreens
         Button(runtime, "Home", card, "HOME", new Vector2(0.5f, 0f), new Vector2(150f, 70f), new Vector2(260f, 80f), Plain, game, nameof(GameManager.Home));
         screen.AddComponent<DefaultFocus>().Target = next.GetComponent<Button>();
         return screen;
+    }
+
+    /// <summary>A coin and the balance beside it, for the top bar; returns the balance's label.</summary>
+    private static Label Coin(Runtime runtime, SceneObject parent, Vector2 anchor, Vector2 at)
+    {
+        var coin = Element(runtime, "Coin", parent, anchor, at, new Vector2(46f, 46f));
+        Rect(coin, GoldDeep, EllipseSprite.Circle);
+        Rect(Element(runtime, "Coin face", coin, new Vector2(0.5f), new Vector2(0f, 2f), new Vector2(36f, 36f)), Gold, EllipseSprite.Circle);
+        Label(runtime, "Coin mark", coin, "$", 26f, GoldDeep, new Vector2(0.5f), new Vector2(0f, 2f), new Vector2(36f, 36f));
+        return Label(runtime, "Coins", parent, "0", 32f, TextColor, anchor, at + new Vector2(34f, 0f), new Vector2(110f, 56f), TextAnchor.MiddleLeft);
     }
 
     /// <summary>A full-screen, dimmed screen that takes the keys while it shows; hidden until shown.</summary>
