@@ -28,6 +28,7 @@ public sealed class SavedStateProcessTests : IDisposable
         writer.SetInt("Coins", 5000);
         writer.SetFloat("Sound", 0.25f);
         writer.Save();
+        writer.Dispose(); // this run ends before the game's starts
         byte[] before = File.ReadAllBytes(_statePath);
 
         var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
