@@ -156,7 +156,9 @@ public static class TestTrackScene
     {
         var o = runtime.CreateObject(name, centre, rotation);
         o.AddMeshRenderer(MeshPrimitives.Ramp(width, length, height, color, name), material);
-        const float thickness = 0.6f;
+        // Thick enough that a body pushed into the slope or the back wall is pushed out on the side it came from.
+        const float thickness = 1f;
+        const float backThickness = 0.6f;
         float slope = MathF.Atan2(height, length);
         float slopeLength = MathF.Sqrt(length * length + height * height);
         var normal = new Vector3(0f, MathF.Cos(slope), -MathF.Sin(slope));
@@ -166,8 +168,8 @@ public static class TestTrackScene
         box.AddComponent<BoxCollider>().Size = new Vector3(width, thickness, slopeLength);
         // The high end's back wall, so nothing drives through the wedge from behind.
         var back = runtime.CreateObject("Back", o.Node);
-        back.Node.LocalPosition = new Vector3(0f, height * 0.5f, length * 0.5f - 0.15f);
-        back.AddComponent<BoxCollider>().Size = new Vector3(width, height, 0.3f);
+        back.Node.LocalPosition = new Vector3(0f, height * 0.5f, length * 0.5f - backThickness * 0.5f);
+        back.AddComponent<BoxCollider>().Size = new Vector3(width, height, backThickness);
     }
 
     /// <summary>Concrete blocks along the outside of both curves: one mesh for all of them, one box collider each.</summary>

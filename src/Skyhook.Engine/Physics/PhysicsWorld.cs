@@ -315,16 +315,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         var body = rb.Body!;
         var sum = new JSymmetricMatrix();
         float shapeMass = 0f;
+        var bounds = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
         foreach (var s in body.Shapes)
         {
             if (s is not IColliderShape cs || cs.Owner.IsTrigger || s is ColliderTriangle)
                 continue;
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            bounds = JBoundingBox.CreateMerged(bounds, box);
             s.CalculateMassInertia(out var inertia, out _, out float m);
             if (!(m > 0f) || !float.IsFinite(m))
                 continue;
             sum = Add(sum, inertia);
             shapeMass += m;
         }
+        SetSweepLimits(rb, bounds);
         JSymmetricMatrix result;
         if (shapeMass > 0f)
             result = JSymmetricMatrix.Multiply(sum, rb.Mass / shapeMass);
@@ -337,6 +341,40 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         if (rb.IsKinematic)
             return;
         body.SetMassInertia(result, rb.Mass);
+    }
+
+    // A body whose fastest point moves more than a quarter of its thinnest dimension in one step
+    // can cross a thin wall between two looks: such steps are swept.
+    private static void SetSweepLimits(RigidBody rb, in JBoundingBox bounds)
+    {
+        var size = (bounds.Max - bounds.Min).ToV();
+        if (!(size.X >= 0f))
+        {
+            rb.SweepTravel = 0.25f; // no solid collider measured: a half-metre ball
+            rb.SweepRadius = 0.5f;
+            return;
+        }
+        rb.SweepTravel = 0.25f * MathF.Max(MathF.Min(size.X, MathF.Min(size.Y, size.Z)), 0.01f);
+        var far = Vector3.Max(Vector3.Abs(bounds.Min.ToV()), Vector3.Abs(bounds.Max.ToV()));
+        rb.SweepRadius = far.Length();
+    }
+
+    /// <summary>Turns the library's sweep on for the fast bodies of this step and off for the others.</summary>
+    private void UpdateSweeps(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.CollisionDetection != CollisionDetectionMode.ContinuousWhenFast || rb.IsKinematic)
+                continue;
+            var body = rb.Body!;
+            if (!body.IsActive)
+            {
+                body.EnableCcd = false;
+                continue;
+            }
+            float speed = body.Velocity.Length() + body.AngularVelocity.Length() * rb.SweepRadius;
+            body.EnableCcd = speed * dt > rb.SweepTravel;
+        }
     }
 
     private static JSymmetricMatrix Add(in JSymmetricMatrix a, in JSymmetricMatrix b) =>
@@ -492,6 +530,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         long hooked = Stopwatch.GetTimestamp();
         SyncTransforms(); // hooks may have moved things
         DriveMovedBodies(dt);
+        UpdateSweeps(dt);
         foreach (var j in _joints)
             j.BeforeStep(dt);
         BeginContactStep();

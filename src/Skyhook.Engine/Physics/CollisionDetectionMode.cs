@@ -1,0 +1,17 @@
+namespace Skyhook.Engine.Physics;
+
+/// <summary>How a dynamic body finds what it hits between two steps.</summary>
+public enum CollisionDetectionMode
+{
+    /// <summary>Overlaps at the end of each step only: a body that crosses a thin wall within one step misses it.</summary>
+    Discrete,
+
+    /// <summary>The motion of every step is swept, so nothing is crossed unseen; costs more collision work.</summary>
+    Continuous,
+
+    /// <summary>
+    /// Swept in the steps in which the body's fastest point travels more than a quarter of its
+    /// smallest dimension, discrete otherwise (resting and slow bodies cost nothing extra).
+    /// </summary>
+    ContinuousWhenFast,
+}
