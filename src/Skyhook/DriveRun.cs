@@ -10,7 +10,8 @@ using Skyhook.Game.Vehicle;
 namespace Skyhook;
 
 /// <summary>
-/// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds. In the
+/// "--drive N": the player's car laps the test track on scripted arrow keys (and the reset key when
+/// it is stuck) for N seconds. In the
 /// window it prints the frame times (mean and 99th percentile) and the share of a frame spent
 /// outside drawing, and with "--shots DIR" saves one screenshot per second.
 /// </summary>
@@ -89,11 +90,12 @@ internal sealed class DriveRun
     {
         public void Poll(InputFeed feed)
         {
-            var keys = car.IsAlive ? driver.Decide(car.Node.Position, car.Node.Forward, car.CurrentSpeed) : default;
+            var keys = car.IsAlive ? driver.Decide(car.Node.Position, car.Node.Forward, car.CurrentSpeed, car.Time.GameTime) : default;
             feed.SetKey(KeyCode.UpArrow, keys.Throttle);
             feed.SetKey(KeyCode.DownArrow, keys.Brake);
             feed.SetKey(KeyCode.LeftArrow, keys.Left);
             feed.SetKey(KeyCode.RightArrow, keys.Right);
+            feed.SetKey(KeyCode.R, keys.Reset);
         }
 
         public void ApplyCursor(CursorLockMode mode, bool visible)

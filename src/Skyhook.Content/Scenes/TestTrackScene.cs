@@ -44,7 +44,17 @@ public static class TestTrackScene
         BuildGapJump(runtime);
         BuildBarriers(runtime);
         BuildCrates(runtime);
+        BuildBoundary(runtime);
         SpawnPlayer(runtime);
+    }
+
+    /// <summary>A car that falls off the field or into the void below is put back where it last stood safely.</summary>
+    private static void BuildBoundary(Runtime runtime)
+    {
+        var boundary = runtime.CreateObject("World boundary").AddComponent<WorldBoundary>();
+        boundary.KillPlaneY = KillPlaneY;
+        boundary.Bounds = WorldBounds;
+        boundary.Response = BoundaryResponse.PutBack;
     }
 
     private static void BuildTerrain(Runtime runtime, Vector2[] loop)

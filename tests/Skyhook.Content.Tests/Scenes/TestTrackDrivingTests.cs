@@ -100,11 +100,12 @@ public class TestTrackDrivingTests
         var last = s.Car.Node.Position;
         for (int i = 0; i < 75f / TestTrackSession.Dt && travelled < 1100f; i++)
         {
-            var keys = driver.Decide(s.Car.Node.Position, s.Car.Node.Forward, s.Car.CurrentSpeed);
+            var keys = driver.Decide(s.Car.Node.Position, s.Car.Node.Forward, s.Car.CurrentSpeed, s.Runtime.Time.GameTime);
             Set(s, KeyCode.UpArrow, keys.Throttle);
             Set(s, KeyCode.DownArrow, keys.Brake);
             Set(s, KeyCode.LeftArrow, keys.Left);
             Set(s, KeyCode.RightArrow, keys.Right);
+            Set(s, KeyCode.R, keys.Reset);
             s.Frames(1);
             var p = s.Car.Node.Position;
             travelled += Vector3.Distance(p, last);
