@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.UI;
 
@@ -13,7 +14,7 @@ public sealed class ScreenFade : Component
     public const int SortOrder = 10_000; // above the HUD, menus and touch controls
     public const string ObjectName = "Screen fade";
 
-    private static ScreenFade? _current;
+    private static readonly ConditionalWeakTable<Runtime, ScreenFade> Current = new(); // one per running game
     private Image _veil = null!;
     private float _alpha;
 
@@ -32,12 +33,13 @@ public sealed class ScreenFade : Component
     /// <summary>The veil of the running scene, made when there is none yet.</summary>
     public static ScreenFade Of(Runtime runtime)
     {
-        if (_current is { IsAlive: true } fade && ReferenceEquals(fade.Runtime, runtime))
+        if (Current.TryGetValue(runtime, out var fade) && fade.IsAlive)
             return fade;
         var root = runtime.CreateObject(ObjectName);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
-        _current = root.AddComponent<ScreenFade>();
-        return _current;
+        fade = root.AddComponent<ScreenFade>();
+        Current.AddOrUpdate(runtime, fade);
+        return fade;
     }
 
     protected override void Awake()
@@ -51,7 +53,7 @@ public sealed class ScreenFade : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_current, this))
-            _current = null;
+        if (Current.TryGetValue(Runtime, out var fade) && ReferenceEquals(fade, this))
+            Current.Remove(Runtime);
     }
 }

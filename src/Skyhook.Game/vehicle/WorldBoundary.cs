@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyhook.Engine.Core;
 using Skyhook.Game.Foundation;
 
@@ -24,7 +25,8 @@ namespace Skyhook.Game.Vehicle;
 /// </summary>
 public sealed class WorldBoundary : Component
 {
-    private static WorldBoundary? _current;
+    // One per running game; tests run several games side by side.
+    private static readonly ConditionalWeakTable<Runtime, WorldBoundary> Current = new();
 
     public float KillPlaneY = -10f;                                                   // m, world height below which a vehicle has fallen out
     public Bounds Bounds = new(new Vector3(0f, 500f, 0f), new Vector3(2000f, 2000f, 2000f)); // world box a vehicle must stay in
@@ -37,18 +39,18 @@ public sealed class WorldBoundary : Component
 
     /// <summary>The boundary of the running scene of <paramref name="runtime"/>, or null when it has none.</summary>
     public static WorldBoundary? Of(Runtime runtime) =>
-        _current is { } b && ReferenceEquals(b.Runtime, runtime) && b.IsActiveAndEnabled ? b : null;
+        Current.TryGetValue(runtime, out var b) && b.IsActiveAndEnabled ? b : null;
 
     /// <summary>Inside the world: above the kill plane and within the box.</summary>
     public bool Contains(Vector3 position) => position.Y >= KillPlaneY && Bounds.Contains(position);
 
     internal void ReportLeft(VehicleController vehicle) => VehicleLeftWorld.SafeInvoke(vehicle);
 
-    protected override void OnEnable() => _current = this;
+    protected override void OnEnable() => Current.AddOrUpdate(Runtime, this);
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(_current, this))
-            _current = null;
+        if (Current.TryGetValue(Runtime, out var b) && ReferenceEquals(b, this))
+            Current.Remove(Runtime);
     }
 }
