@@ -33,11 +33,12 @@ public sealed class TestTrackAutoDriver
 
     /// <summary>
     /// The keys for a car at <paramref name="position"/> facing <paramref name="forward"/>, at
-    /// <paramref name="speed"/> m/s, at game time <paramref name="time"/> (s).
+    /// <paramref name="speed"/> m/s, at game time <paramref name="time"/> (s; without it the driver
+    /// cannot tell that it is stuck and never presses reset).
     /// </summary>
-    public DrivingKeys Decide(Vector3 position, Vector3 forward, float speed, double time)
+    public DrivingKeys Decide(Vector3 position, Vector3 forward, float speed, double? time = null)
     {
-        if (Stuck(position, time))
+        if (time is { } now && Stuck(position, now))
         {
             _nearest = -1; // the reset may put the car anywhere along the loop: search the whole line next time
             Resets++;
