@@ -10,8 +10,10 @@ public enum CollisionDetectionMode
     Continuous,
 
     /// <summary>
-    /// Swept in the steps in which the body's fastest point travels more than a quarter of its
-    /// smallest dimension, discrete otherwise (resting and slow bodies cost nothing extra).
+    /// Swept in the steps in which the body's fastest point (turning counts at its farthest point)
+    /// travels more than a quarter of the body's thinnest dimension or 0.25 m, whichever is less
+    /// (12.5 m/s for a car at 50 steps per second); discrete otherwise, so resting and slow bodies
+    /// cost nothing extra.
     /// </summary>
     ContinuousWhenFast,
 }

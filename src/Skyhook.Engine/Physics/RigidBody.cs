@@ -40,7 +40,7 @@ public sealed class RigidBody : Component
     [NonSerialized] internal Quaternion RotationTarget = Quaternion.Identity;
     [NonSerialized] internal bool DrivenLastStep;
     [NonSerialized] internal List<IPhysicsStepHook> StepHooks = new();
-    [NonSerialized] internal float SweepTravel = float.PositiveInfinity; // m per step beyond which a fast body is swept
+    [NonSerialized] internal float SweepTravel = float.PositiveInfinity; // m per step beyond which the body is swept
     [NonSerialized] internal float SweepRadius;                          // m from the centre of mass to its farthest solid point
 
     /// <summary>Mass, kg (> 0).</summary>

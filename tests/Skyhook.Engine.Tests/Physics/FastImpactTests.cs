@@ -46,26 +46,54 @@ public class FastImpactTests
         Assert.True(passed > 0, "discrete collision caught every crash: this test no longer shows why sweeping is on");
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, false)]      // resting
+    [InlineData(0f, 0f, 12f, false)]     // 0.24 m per step
+    [InlineData(0f, 0f, 13f, true)]      // 0.26 m per step: past the middle of a half-metre wall within two steps
+    [InlineData(13f, 0f, 0f, true)]      // the same sideways
+    [InlineData(0f, -13f, 0f, true)]     // and falling
+    public void ACarSizedBodyIsSweptInTheStepsInWhichItMovesMoreThanAQuarterMetre(float vx, float vy, float vz, bool swept)
+    {
+        var w = new PhysicsTestWorld();
+        var car = w.DynamicBox("Car", new Vector3(0f, 50f, 0f), new Vector3(1.8f, 1f, 4f), 1350f);
+        car.UseGravity = false;
+        car.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // its own axes are not the world's
+        var velocity = Vector3.Transform(new Vector3(vx, vy, vz), car.Node.Rotation);
+        w.Steps(1);
+        car.Velocity = velocity;
+        w.Steps(1);
+        Assert.Equal(swept, car.Body!.EnableCcd);
+    }
+
     [Fact]
-    public void ASlowOrRestingBodyIsNotSweptAndAFastOneIs()
+    public void ASmallBodyIsSweptSoonerAQuarterOfItsThinnestDimension()
+    {
+        var w = new PhysicsTestWorld();
+        var pebble = w.DynamicSphere("Pebble", new Vector3(0f, 50f, 0f), 0.1f, 1f); // 0.2 m across: swept beyond 0.05 m per step
+        pebble.UseGravity = false;
+        w.Steps(1);
+        pebble.Velocity = new Vector3(2f, 0f, 0f);
+        w.Steps(1);
+        Assert.False(pebble.Body!.EnableCcd);
+        pebble.Velocity = new Vector3(3f, 0f, 0f);
+        w.Steps(1);
+        Assert.True(pebble.Body.EnableCcd);
+    }
+
+    [Fact]
+    public void TheModeCanBeFixedPerBody()
     {
         var w = new PhysicsTestWorld();
         w.Ground();
         var box = w.DynamicBox("Box", new Vector3(0f, 0.5f, 0f), Vector3.One, 40f);
+        box.CollisionDetection = CollisionDetectionMode.Continuous;
         w.Steps(5);
-        Assert.False(box.Body!.EnableCcd);
-
-        box.Velocity = new Vector3(20f, 0f, 0f); // 0.4 m per step against a 1 m box
-        w.Steps(1);
-        Assert.True(box.Body.EnableCcd);
+        Assert.True(box.Body!.EnableCcd); // at rest, and swept all the same
 
         box.CollisionDetection = CollisionDetectionMode.Discrete;
+        box.Velocity = new Vector3(100f, 0f, 0f);
         w.Steps(1);
         Assert.False(box.Body.EnableCcd);
-        box.CollisionDetection = CollisionDetectionMode.Continuous;
-        box.Velocity = Vector3.Zero;
-        w.Steps(1);
-        Assert.True(box.Body.EnableCcd);
     }
 
     private enum Outcome { Stopped, PassedThrough, NaN }
