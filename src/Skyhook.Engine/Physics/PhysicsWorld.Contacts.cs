@@ -18,6 +18,16 @@ public sealed partial class PhysicsWorld
     private readonly Collision _collision = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
+    // A swept body is stopped by a predicted contact before it touches: the library drops that
+    // contact's points once the step is solved, so it ends without having been reported. Such a
+    // contact waits here, with the approach, the impulse and the points of its step. When the
+    // touch follows as a new contact of the same pair, that one takes them over and the impact is
+    // reported once, as hard as it was; when the body stopped short and nothing follows, the
+    // waiting contact is reported itself.
+    private readonly Dictionary<(ulong, ulong), ContactRecord> _unreported = new();
+    private readonly List<ContactRecord> _unreportedDue = new();
+
+    private const int UnreportedSteps = 2; // steps a predicted contact waits for the touch
 
     private sealed class ContactRecord
     {
@@ -29,8 +39,12 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityB;
         public bool Fresh;
         public bool Ended;
+        public bool Waiting; // ended unreported, kept in _unreported
+        public long EndedStep;
         public ulong Key1; // the two shape ids, for a report order that does not depend on threads
         public ulong Key2;
+        public readonly ContactPoint[] Points = new ContactPoint[4]; // a fresh contact's latest points, seen from B
+        public int PointCount;
     }
 
     // A delegate made once: sorting a span with it allocates nothing.
@@ -60,19 +74,61 @@ public sealed partial class PhysicsWorld
         r.Arbiter = arbiter;
         r.A = first;
         r.B = second;
+        // The approach: how the bodies came into the step in which they met.
+        r.VelocityA = StepStartVelocity(arbiter.Body1);
+        r.VelocityB = StepStartVelocity(arbiter.Body2);
         r.ImpulseOnB = Vector3.Zero;
-        r.Fresh = true;
-        r.Ended = false;
         r.Key1 = data.Key.Key1;
         r.Key2 = data.Key.Key2;
+        r.PointCount = 0;
+        r.Waiting = false;
+        if (_unreported.Remove((r.Key1, r.Key2), out var earlier))
+        {
+            r.VelocityA = earlier.VelocityA;
+            r.VelocityB = earlier.VelocityB;
+            r.ImpulseOnB += earlier.ImpulseOnB;
+            Recycle(earlier);
+        }
+        r.Fresh = true;
+        r.Ended = false;
         _contactIndex[arbiter] = r;
         _contacts.Add(r);
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        if (_contactIndex.Remove(arbiter, out var r))
-            r.Ended = true;
+        if (!_contactIndex.Remove(arbiter, out var r))
+            return;
+        r.Ended = true;
+        if (!r.Fresh || r.PointCount == 0 || r.ImpulseOnB == Vector3.Zero)
+            return; // reported already, or it never pushed
+        r.Waiting = true;
+        r.EndedStep = StepCount;
+        r.Arbiter = null!; // the library reuses it
+        if (_unreported.Remove((r.Key1, r.Key2), out var older))
+            Recycle(older);
+        _unreported[(r.Key1, r.Key2)] = r;
+    }
+
+    private void Recycle(ContactRecord r)
+    {
+        r.Waiting = false;
+        r.Arbiter = null!;
+        r.A = r.B = null!;
+        _contactPool.Push(r);
+    }
+
+    private static Vector3 ImpulseOf(ref ContactData data)
+    {
+        var sum = Vector3.Zero;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0)
+                continue;
+            ref var c = ref Unsafe.Add(ref data.Contact0, i);
+            sum += (c.Normal * c.Impulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2).ToV();
+        }
+        return sum;
     }
 
     private static JBody? HostBody(Collider c) => c.Host?.Body ?? c.StaticBody;
@@ -82,7 +138,8 @@ public sealed partial class PhysicsWorld
         CompactContacts();
         foreach (var r in _contacts)
         {
-            r.ImpulseOnB = Vector3.Zero;
+            if (!r.Fresh)
+                r.ImpulseOnB = Vector3.Zero; // a contact not yet reported gathers its impact until it is
             // Friction and bounciness written during a contact apply from the next step.
             ref var data = ref r.Arbiter.Handle.Data;
             data.Friction = 0.5f * (r.A.Friction + r.B.Friction);
@@ -98,9 +155,8 @@ public sealed partial class PhysicsWorld
             var r = _contacts[i];
             if (r.Ended)
             {
-                r.Arbiter = null!;
-                r.A = r.B = null!;
-                _contactPool.Push(r);
+                if (!r.Waiting)
+                    Recycle(r);
                 continue;
             }
             _contacts[w++] = r;
@@ -109,14 +165,27 @@ public sealed partial class PhysicsWorld
         _orderedContacts = _contacts.Count;
     }
 
+    // The velocities with which the bodies came into the step: the sweep of fast bodies already
+    // resolves their impacts inside the library's collision pass, before the first sub-step.
+    private void RememberStepStartVelocities()
+    {
+        foreach (var rb in _bodies)
+            rb.StepStartVelocity = rb.Body!.Velocity.ToV();
+    }
+
+    private static Vector3 StepStartVelocity(JBody body) =>
+        body.Tag is RigidBody rb ? rb.StepStartVelocity : body.Velocity.ToV();
+
+    // Continuing contacts report the velocities of their latest step; a new one keeps its approach
+    // until it is reported (a swept contact may be reported a step after the bodies met).
     private void CaptureApproachVelocities()
     {
         foreach (var r in _contacts)
         {
-            if (r.Ended)
+            if (r.Ended || r.Fresh)
                 continue;
-            r.VelocityA = r.Arbiter.Body1.Velocity.ToV();
-            r.VelocityB = r.Arbiter.Body2.Velocity.ToV();
+            r.VelocityA = StepStartVelocity(r.Arbiter.Body1);
+            r.VelocityB = StepStartVelocity(r.Arbiter.Body2);
         }
     }
 
@@ -127,13 +196,9 @@ public sealed partial class PhysicsWorld
             if (r.Ended)
                 continue;
             ref var data = ref r.Arbiter.Handle.Data;
-            for (int i = 0; i < 4; i++)
-            {
-                if ((data.UsageMask & (1u << i)) == 0)
-                    continue;
-                ref var c = ref Unsafe.Add(ref data.Contact0, i);
-                r.ImpulseOnB += (c.Normal * c.Impulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2).ToV();
-            }
+            r.ImpulseOnB += ImpulseOf(ref data);
+            if (r.Fresh && (data.UsageMask & 0xF) != 0)
+                r.PointCount = ReadPoints(r, ref data, r.Points);
         }
     }
 
@@ -142,6 +207,7 @@ public sealed partial class PhysicsWorld
         foreach (var r in _contacts)
             if (!r.Ended && (r.A == c || r.B == c))
                 EndRecord(r);
+        ForgetUnreported(r => r.A == c || r.B == c);
     }
 
     private void ForgetContactsOf(RigidBody rb)
@@ -149,6 +215,19 @@ public sealed partial class PhysicsWorld
         foreach (var r in _contacts)
             if (!r.Ended && (r.A.Host == rb || r.B.Host == rb))
                 EndRecord(r);
+        ForgetUnreported(r => r.A.Host == rb || r.B.Host == rb);
+    }
+
+    // Structural changes only (a collider or body leaves the world); not a per-step path.
+    private void ForgetUnreported(Func<ContactRecord, bool> involves)
+    {
+        if (_unreported.Count == 0)
+            return;
+        foreach (var r in _unreported.Values.Where(involves).ToArray())
+        {
+            _unreported.Remove((r.Key1, r.Key2));
+            Recycle(r);
+        }
     }
 
     private void EndRecord(ContactRecord r)
@@ -177,7 +256,31 @@ public sealed partial class PhysicsWorld
             if (!r.Ended)
                 Deliver(r, ownIsB: false, enter);
         }
+        ReportStoppedShort();
         CompactContacts();
+    }
+
+    // Predicted contacts that stopped a body short of touching, with no touch after them.
+    private void ReportStoppedShort()
+    {
+        if (_unreported.Count == 0)
+            return;
+        _unreportedDue.Clear();
+        foreach (var r in _unreported.Values)
+            if (StepCount - r.EndedStep >= UnreportedSteps)
+                _unreportedDue.Add(r);
+        if (_unreportedDue.Count > 1)
+            CollectionsMarshal.AsSpan(_unreportedDue).Sort(ContactOrder);
+        foreach (var r in _unreportedDue)
+        {
+            _unreported.Remove((r.Key1, r.Key2));
+            if (r.A.IsAlive && r.B.IsAlive)
+            {
+                Deliver(r, ownIsB: true, enter: true);
+                Deliver(r, ownIsB: false, enter: true);
+            }
+            Recycle(r);
+        }
     }
 
     private void Deliver(ContactRecord r, bool ownIsB, bool enter)
@@ -203,7 +306,18 @@ public sealed partial class PhysicsWorld
         c.Body = other.Host;
         c.RelativeVelocity = ownIsB ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
         c.Impulse = r.ImpulseOnB * sign;
-        ref var data = ref r.Arbiter.Handle.Data;
+        int n = r.Arbiter is null ? r.PointCount : ReadPoints(r, ref r.Arbiter.Handle.Data, r.Points);
+        for (int i = 0; i < n; i++)
+        {
+            var p = r.Points[i];
+            c.SetContact(i, p with { Normal = p.Normal * sign });
+        }
+        c.ContactCount = n;
+    }
+
+    /// <summary>The live points of a contact, normals as seen from B; returns how many.</summary>
+    private static int ReadPoints(ContactRecord r, ref ContactData data, ContactPoint[] into)
+    {
         var p1 = r.Arbiter.Body1.Position.ToV();
         var p2 = r.Arbiter.Body2.Position.ToV();
         int n = 0;
@@ -216,8 +330,8 @@ public sealed partial class PhysicsWorld
             var b = p2 + k.RelativePosition2.ToV();
             var normal = k.Normal.ToV();
             float separation = -Vector3.Dot(a - b, normal);
-            c.SetContact(n++, new ContactPoint((a + b) * 0.5f, normal * sign, separation));
+            into[n++] = new ContactPoint((a + b) * 0.5f, normal, separation);
         }
-        c.ContactCount = n;
+        return n;
     }
 }

@@ -538,6 +538,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         SyncTransforms(); // hooks may have moved things
         DriveMovedBodies(dt);
         UpdateSweeps(dt);
+        RememberStepStartVelocities();
         foreach (var j in _joints)
             j.BeforeStep(dt);
         BeginContactStep();

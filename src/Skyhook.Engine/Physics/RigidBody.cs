@@ -41,7 +41,8 @@ public sealed class RigidBody : Component
     [NonSerialized] internal bool DrivenLastStep;
     [NonSerialized] internal List<IPhysicsStepHook> StepHooks = new();
     [NonSerialized] internal float SweepTravel = float.PositiveInfinity; // m per step beyond which the body is swept
-    [NonSerialized] internal float SweepRadius;                          // m from the centre of mass to its farthest solid point
+    [NonSerialized] internal float SweepRadius;
+    [NonSerialized] internal Vector3 StepStartVelocity;                  // m/s as the current step began, for the approach speed of its contacts                          // m from the centre of mass to its farthest solid point
 
     /// <summary>Mass, kg (> 0).</summary>
     public float Mass
