@@ -26,6 +26,8 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 30240001", "--frames needs a whole number of frames from 0 to 30240000")]
     [InlineData("--screenshot a.png --after 1e300", "--after needs a number of seconds from 0 to 604800")]
     [InlineData("--drive 1e300", "--drive needs a number of seconds above 0, at most 604800")]
+    [InlineData("--drive 5 --drive-script stunts", "--drive-script needs one of: lap, sounds")]
+    [InlineData("--headless --drive-script sounds", "--drive-script goes with --drive")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
     {
         var parsed = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -66,6 +68,7 @@ public class LaunchOptionsTests
         Assert.Equal(20.0, o!.DriveSeconds);
         Assert.Equal("shots", o.ShotsFolder);
         Assert.Equal("medium", o.Quality);
+        Assert.Equal("sounds", LaunchOptions.Parse(new[] { "--headless", "--drive", "48", "--drive-script", "Sounds" }, out _)!.DriveScript);
     }
 }
 

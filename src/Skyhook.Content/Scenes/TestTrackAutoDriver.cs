@@ -10,7 +10,7 @@ namespace Skyhook.Content.Scenes;
 /// presses the reset key, as a player would; pressed again at the same place, the reset takes the
 /// car back to its last safe pose.
 /// </summary>
-public sealed class TestTrackAutoDriver
+public sealed class TestTrackAutoDriver : IDrivingScript
 {
     public float LookAhead = 10f;          // m along the centre line to the point it steers at, at rest
     public float LookAheadPerSpeed = 0.6f; // s: the look-ahead grows by this much per m/s
@@ -30,6 +30,14 @@ public sealed class TestTrackAutoDriver
 
     /// <summary>Resets pressed so far.</summary>
     public int Resets { get; private set; }
+
+    private double _scriptTime; // s of game time, summed from the script's frame times
+
+    DrivingKeys IDrivingScript.Decide(Vector3 position, Vector3 forward, float speed, float deltaTime)
+    {
+        _scriptTime += deltaTime;
+        return Decide(position, forward, speed, _scriptTime);
+    }
 
     /// <summary>
     /// The keys for a car at <paramref name="position"/> facing <paramref name="forward"/>, at

@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Terrain;
+using Skyhook.Content.Ui;
 using Skyhook.Game.Foundation;
 using Skyhook.Game.Ground;
 using Skyhook.Game.Player;
@@ -13,7 +14,8 @@ namespace Skyhook.Content.Scenes;
 
 /// <summary>
 /// A free-drive test ground: a 500 m terrain with a paved loop, grass, sand and gravel, a ramp
-/// field with three slopes, a gap jump, barriers and loose crates; the first car with the player on it.
+/// field with three slopes, a gap jump, barriers and loose crates; the first car with the player on
+/// it, hint banners over the road, and the scene menu.
 /// </summary>
 public static class TestTrackScene
 {
@@ -45,16 +47,29 @@ public static class TestTrackScene
         BuildBarriers(runtime);
         BuildCrates(runtime);
         BuildBoundary(runtime);
+        BuildHints(runtime);
+        SceneMenuLayout.Build(runtime);
         SpawnPlayer(runtime);
     }
 
-    /// <summary>A car that falls off the field or into the void below is put back where it last stood safely.</summary>
+    /// <summary>A car that falls off the field or into the void below is put back where it last drove safely.</summary>
     private static void BuildBoundary(Runtime runtime)
     {
         var boundary = runtime.CreateObject("World boundary").AddComponent<WorldBoundary>();
         boundary.KillPlaneY = KillPlaneY;
         boundary.Bounds = WorldBounds;
         boundary.Response = BoundaryResponse.PutBack;
+    }
+
+    /// <summary>Banners over the road that fade away once driven through.</summary>
+    private static void BuildHints(Runtime runtime)
+    {
+        string start = GameSettings.IsMobilePlatform
+            ? "Hold the green pedal to drive  ·  the top-left button changes the controls"
+            : "W or Up to drive  ·  Space handbrake  ·  Alt boost  ·  C camera";
+        HintSign.Build(runtime, "Start hint", start, Spawn + new Vector3(0f, 0f, 30f), Vector3.UnitZ, RoadHalfWidth * 2f + 8f);
+        HintSign.Build(runtime, "Ramp hint", "Ramp field  ·  8°   14°   20°", new Vector3(-40f, 0f, RampStartZ - 14f), Vector3.UnitZ, 30f);
+        HintSign.Build(runtime, "Gap hint", "Gap jump ahead: keep the throttle down", new Vector3(BackStraightX, 0f, GapTakeOffZ + 40f), -Vector3.UnitZ, RoadHalfWidth * 2f + 8f);
     }
 
     private static void BuildTerrain(Runtime runtime, Vector2[] loop)
@@ -166,9 +181,12 @@ public static class TestTrackScene
     {
         var o = runtime.CreateObject(name, centre, rotation);
         o.AddMeshRenderer(MeshPrimitives.Ramp(width, length, height, color, name), material);
-        // Thick enough that a body pushed into the slope or the back wall is pushed out on the side it came from.
+        // Thick enough that a body pushed into the slope is pushed out on the side it came from. The
+        // back wall stays thin: a box as high as the ramp stands proud of the slope just before the
+        // lip by its thickness times the slope (0.3 m: 5 cm at 10 degrees), and a thicker one kicked
+        // the wheels at take-off. Fast bodies are swept, so they do not pass through it.
         const float thickness = 1f;
-        const float backThickness = 0.6f;
+        const float backThickness = 0.3f;
         float slope = MathF.Atan2(height, length);
         float slopeLength = MathF.Sqrt(length * length + height * height);
         var normal = new Vector3(0f, MathF.Cos(slope), -MathF.Sin(slope));
@@ -225,6 +243,7 @@ public static class TestTrackScene
         foreach (var p in places)
         {
             var o = runtime.CreateObject("Crate", p, Quaternion.Identity);
+            o.Layer = ContentLayers.Props;
             o.AddMeshRenderer(mesh, material);
             o.AddComponent<BoxCollider>().Size = size;
             o.AddComponent<RigidBody>().Mass = 40f;

@@ -39,12 +39,14 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityB;
         public bool Fresh;
         public bool Ended;
-        public bool Waiting; // ended unreported, kept in _unreported
+        public bool Waiting; // a predicted contact that ended unreported, kept in _unreported
         public long EndedStep;
         public ulong Key1; // the two shape ids, for a report order that does not depend on threads
         public ulong Key2;
-        public readonly ContactPoint[] Points = new ContactPoint[4]; // a fresh contact's latest points, seen from B
-        public int PointCount;
+        // The contact points of the last sub-step that had any, with normals from body 1 toward
+        // body 2: a hard bounce can end its contact within the step it began, before the report.
+        public readonly ContactPoint[] Held = new ContactPoint[4];
+        public int HeldCount;
     }
 
     // A delegate made once: sorting a span with it allocates nothing.
@@ -60,8 +62,12 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (_contactIndex.ContainsKey(arbiter))
-            return;
+        if (_contactIndex.TryGetValue(arbiter, out var known))
+        {
+            if (StillTouching(known))
+                return;
+            EndRecord(known); // a pooled arbiter taken again for another pair
+        }
         ref var data = ref arbiter.Handle.Data;
         if (!_shapeOwners.TryGetValue(data.Key.Key1, out var first) || !_shapeOwners.TryGetValue(data.Key.Key2, out var second))
             return;
@@ -78,15 +84,15 @@ public sealed partial class PhysicsWorld
         r.VelocityA = StepStartVelocity(arbiter.Body1);
         r.VelocityB = StepStartVelocity(arbiter.Body2);
         r.ImpulseOnB = Vector3.Zero;
+        r.HeldCount = 0;
+        r.Waiting = false;
         r.Key1 = data.Key.Key1;
         r.Key2 = data.Key.Key2;
-        r.PointCount = 0;
-        r.Waiting = false;
         if (_unreported.Remove((r.Key1, r.Key2), out var earlier))
         {
             r.VelocityA = earlier.VelocityA;
             r.VelocityB = earlier.VelocityB;
-            r.ImpulseOnB += earlier.ImpulseOnB;
+            r.ImpulseOnB = earlier.ImpulseOnB;
             Recycle(earlier);
         }
         r.Fresh = true;
@@ -100,7 +106,7 @@ public sealed partial class PhysicsWorld
         if (!_contactIndex.Remove(arbiter, out var r))
             return;
         r.Ended = true;
-        if (!r.Fresh || r.PointCount == 0 || r.ImpulseOnB == Vector3.Zero)
+        if (!r.Fresh || r.HeldCount == 0 || r.ImpulseOnB == Vector3.Zero)
             return; // reported already, or it never pushed
         r.Waiting = true;
         r.EndedStep = StepCount;
@@ -118,28 +124,43 @@ public sealed partial class PhysicsWorld
         _contactPool.Push(r);
     }
 
-    private static Vector3 ImpulseOf(ref ContactData data)
+    // A contact that held the bodies apart without touching: every point it had kept a gap.
+    private static bool OnlyPredicted(ContactRecord r)
     {
-        var sum = Vector3.Zero;
-        for (int i = 0; i < 4; i++)
-        {
-            if ((data.UsageMask & (1u << i)) == 0)
-                continue;
-            ref var c = ref Unsafe.Add(ref data.Contact0, i);
-            sum += (c.Normal * c.Impulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2).ToV();
-        }
-        return sum;
+        for (int i = 0; i < r.HeldCount; i++)
+            if (r.Held[i].Separation <= 0f)
+                return false;
+        return r.HeldCount > 0;
     }
 
     private static JBody? HostBody(Collider c) => c.Host?.Body ?? c.StaticBody;
 
+    // The library drops arbiters without an end report when it clears a body's contacts (a
+    // teleport, a change to kinematic, a removed shape) and may hand the same object to another
+    // pair later: a record is live only while its arbiter still joins its own two shapes.
+    private static bool StillTouching(ContactRecord r)
+    {
+        var handle = r.Arbiter.Handle;
+        if (handle.IsZero)
+            return false;
+        ref var data = ref handle.Data;
+        return data.Key.Key1 == r.Key1 && data.Key.Key2 == r.Key2;
+    }
+
     private void BeginContactStep()
     {
+        foreach (var r in _contacts)
+            if (!r.Ended && !StillTouching(r))
+                EndRecord(r);
         CompactContacts();
         foreach (var r in _contacts)
         {
             if (!r.Fresh)
-                r.ImpulseOnB = Vector3.Zero; // a contact not yet reported gathers its impact until it is
+            {
+                // A contact not yet reported keeps gathering its impact until it is.
+                r.ImpulseOnB = Vector3.Zero;
+                r.HeldCount = 0;
+            }
             // Friction and bounciness written during a contact apply from the next step.
             ref var data = ref r.Arbiter.Handle.Data;
             data.Friction = 0.5f * (r.A.Friction + r.B.Friction);
@@ -196,10 +217,37 @@ public sealed partial class PhysicsWorld
             if (r.Ended)
                 continue;
             ref var data = ref r.Arbiter.Handle.Data;
-            r.ImpulseOnB += ImpulseOf(ref data);
-            if (r.Fresh && (data.UsageMask & 0xF) != 0)
-                r.PointCount = ReadPoints(r, ref data, r.Points);
+            for (int i = 0; i < 4; i++)
+            {
+                if ((data.UsageMask & (1u << i)) == 0)
+                    continue;
+                ref var c = ref Unsafe.Add(ref data.Contact0, i);
+                r.ImpulseOnB += (c.Normal * c.Impulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2).ToV();
+            }
+            if ((data.UsageMask & 0xF) != 0)
+                r.HeldCount = ReadContacts(r, r.Held, sign: 1f);
         }
+    }
+
+    // The arbiter's live contact points, normals turned by sign (1: from body 1 toward body 2).
+    private static int ReadContacts(ContactRecord r, ContactPoint[] into, float sign)
+    {
+        ref var data = ref r.Arbiter.Handle.Data;
+        var p1 = r.Arbiter.Body1.Position.ToV();
+        var p2 = r.Arbiter.Body2.Position.ToV();
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0)
+                continue;
+            ref var k = ref Unsafe.Add(ref data.Contact0, i);
+            var a = p1 + k.RelativePosition1.ToV();
+            var b = p2 + k.RelativePosition2.ToV();
+            var normal = k.Normal.ToV();
+            float separation = -Vector3.Dot(a - b, normal);
+            into[n++] = new ContactPoint((a + b) * 0.5f, normal * sign, separation);
+        }
+        return n;
     }
 
     private void ForgetContactsOf(Collider c)
@@ -233,7 +281,8 @@ public sealed partial class PhysicsWorld
     private void EndRecord(ContactRecord r)
     {
         r.Ended = true;
-        _contactIndex.Remove(r.Arbiter);
+        if (_contactIndex.TryGetValue(r.Arbiter, out var indexed) && indexed == r)
+            _contactIndex.Remove(r.Arbiter);
     }
 
     private void ReportContacts()
@@ -248,12 +297,17 @@ public sealed partial class PhysicsWorld
             var r = _contacts[i];
             if (r.Ended)
                 continue;
-            if ((r.Arbiter.Handle.Data.UsageMask & 0xF) == 0)
-                continue; // no live contact point this step; report when it has one
+            if (!StillTouching(r))
+            {
+                EndRecord(r); // cleared by a callback of an earlier report (a teleport, say)
+                continue;
+            }
+            if ((r.Arbiter.Handle.Data.UsageMask & 0xF) == 0 && (r.HeldCount == 0 || r.Fresh && OnlyPredicted(r)))
+                continue; // no contact point at all this step, or only a predicted one; report when it touches
             bool enter = r.Fresh;
             r.Fresh = false;
             Deliver(r, ownIsB: true, enter);
-            if (!r.Ended)
+            if (!r.Ended && StillTouching(r))
                 Deliver(r, ownIsB: false, enter);
         }
         ReportStoppedShort();
@@ -306,32 +360,17 @@ public sealed partial class PhysicsWorld
         c.Body = other.Host;
         c.RelativeVelocity = ownIsB ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
         c.Impulse = r.ImpulseOnB * sign;
-        int n = r.Arbiter is null ? r.PointCount : ReadPoints(r, ref r.Arbiter.Handle.Data, r.Points);
-        for (int i = 0; i < n; i++)
+        if (r.Arbiter is not null && (r.Arbiter.Handle.Data.UsageMask & 0xF) != 0)
         {
-            var p = r.Points[i];
-            c.SetContact(i, p with { Normal = p.Normal * sign });
+            c.ContactCount = ReadContacts(r, c.ContactBuffer, sign);
+            return;
         }
-        c.ContactCount = n;
-    }
-
-    /// <summary>The live points of a contact, normals as seen from B; returns how many.</summary>
-    private static int ReadPoints(ContactRecord r, ref ContactData data, ContactPoint[] into)
-    {
-        var p1 = r.Arbiter.Body1.Position.ToV();
-        var p2 = r.Arbiter.Body2.Position.ToV();
-        int n = 0;
-        for (int i = 0; i < 4; i++)
+        // Touched and parted within the step, or stopped short by a predicted contact: the points of its last contact.
+        for (int i = 0; i < r.HeldCount; i++)
         {
-            if ((data.UsageMask & (1u << i)) == 0)
-                continue;
-            ref var k = ref Unsafe.Add(ref data.Contact0, i);
-            var a = p1 + k.RelativePosition1.ToV();
-            var b = p2 + k.RelativePosition2.ToV();
-            var normal = k.Normal.ToV();
-            float separation = -Vector3.Dot(a - b, normal);
-            into[n++] = new ContactPoint((a + b) * 0.5f, normal, separation);
+            var held = r.Held[i];
+            c.SetContact(i, held with { Normal = held.Normal * sign });
         }
-        return n;
+        c.ContactCount = r.HeldCount;
     }
 }
