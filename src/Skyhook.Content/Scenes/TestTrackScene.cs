@@ -181,11 +181,12 @@ public static class TestTrackScene
     {
         var o = runtime.CreateObject(name, centre, rotation);
         o.AddMeshRenderer(MeshPrimitives.Ramp(width, length, height, color, name), material);
-        // Thick enough that a body pushed into the slope is pushed out on the side it came from. The
-        // back wall stays thin: a box as high as the ramp stands proud of the slope just before the
-        // lip by its thickness times the slope (0.3 m: 5 cm at 10 degrees), and a thicker one kicked
-        // the wheels at take-off. Fast bodies are swept, so they do not pass through it.
-        const float thickness = 1f;
+        // Both boxes stay as thin as they are: fast bodies are swept and do not pass through them,
+        // and thicker ones get in the way at the lip. A thicker slope reaches further out under the
+        // lip (its end face leans out by the thickness times the slope) where the rear wheels look
+        // for ground as they leave; a back wall as high as the ramp stands proud of the slope just
+        // before the lip by its thickness times the slope (5 cm here, 10 cm at 0.6 m) and kicks them.
+        const float thickness = 0.6f;
         const float backThickness = 0.3f;
         float slope = MathF.Atan2(height, length);
         float slopeLength = MathF.Sqrt(length * length + height * height);

@@ -12,8 +12,9 @@ public enum CollisionDetectionMode
     /// <summary>
     /// Swept in the steps in which the body's fastest point (turning counts at its farthest point)
     /// travels more than a quarter of the body's thinnest dimension or 0.25 m, whichever is less
-    /// (12.5 m/s for a car at 50 steps per second); discrete otherwise, so resting and slow bodies
-    /// cost nothing extra.
+    /// (12.5 m/s for a car at 50 steps per second), and its straight-line path meets something;
+    /// discrete otherwise, so resting, slow bodies and bodies running along or away from surfaces
+    /// cost next to nothing extra. A swept impact is taken without a bounce.
     /// </summary>
     ContinuousWhenFast,
 }

@@ -343,47 +343,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         body.SetMassInertia(result, rb.Mass);
     }
 
-    // A body whose fastest point moves further in one step than a quarter of its own thinnest
-    // dimension, or than 0.25 m (half the thinnest walls and barriers built), can end a step past
-    // the middle of a thin wall, and be pushed out on the far side: such steps are swept. For a car
-    // that is anything above 12.5 m/s. Measured: with the travel along the car's own axes compared
-    // with its length and width instead, a car still went through a 0.6 m barrier at 30 m/s.
-    private const float SweepShare = 0.25f;
-    private const float SweepFreeTravel = 0.25f; // m per step
-
-    private static void SetSweepLimits(RigidBody rb, in JBoundingBox bounds)
-    {
-        var size = (bounds.Max - bounds.Min).ToV();
-        if (!(size.X >= 0f))
-        {
-            rb.SweepTravel = SweepFreeTravel; // no solid collider measured: as for anything else
-            rb.SweepRadius = 0.5f;
-            return;
-        }
-        float thinnest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
-        rb.SweepTravel = MathF.Min(SweepShare * MathF.Max(thinnest, 0.01f), SweepFreeTravel);
-        var far = Vector3.Max(Vector3.Abs(bounds.Min.ToV()), Vector3.Abs(bounds.Max.ToV()));
-        rb.SweepRadius = far.Length();
-    }
-
-    /// <summary>Turns the library's sweep on for the fast bodies of this step and off for the others.</summary>
-    private void UpdateSweeps(float dt)
-    {
-        foreach (var rb in _bodies)
-        {
-            if (rb.CollisionDetection != CollisionDetectionMode.ContinuousWhenFast || rb.IsKinematic)
-                continue;
-            var body = rb.Body!;
-            if (!body.IsActive)
-            {
-                body.EnableCcd = false;
-                continue;
-            }
-            float speed = body.Velocity.Length() + body.AngularVelocity.Length() * rb.SweepRadius;
-            body.EnableCcd = speed * dt > rb.SweepTravel;
-        }
-    }
-
     private static JSymmetricMatrix Add(in JSymmetricMatrix a, in JSymmetricMatrix b) =>
         new(a.M11 + b.M11, a.M12 + b.M12, a.M13 + b.M13, a.M22 + b.M22, a.M23 + b.M23, a.M33 + b.M33);
 

@@ -46,19 +46,30 @@ public class FastImpactTests
         Assert.True(passed > 0, "discrete collision caught every crash: this test no longer shows why sweeping is on");
     }
 
+    /// <summary>
+    /// A car-sized box (1.8 x 1 x 4 m) and a wall: the box is swept only in the steps in which it
+    /// moves more than 0.25 m and its path meets something; running past or along a surface it is not.
+    /// </summary>
     [Theory]
-    [InlineData(0f, 0f, 0f, false)]      // resting
-    [InlineData(0f, 0f, 12f, false)]     // 0.24 m per step
-    [InlineData(0f, 0f, 13f, true)]      // 0.26 m per step: past the middle of a half-metre wall within two steps
-    [InlineData(13f, 0f, 0f, true)]      // the same sideways
-    [InlineData(0f, -13f, 0f, true)]     // and falling
-    public void ACarSizedBodyIsSweptInTheStepsInWhichItMovesMoreThanAQuarterMetre(float vx, float vy, float vz, bool swept)
+    [InlineData(0f, 0f, 0f, 0.1f, false)]    // resting against the wall
+    [InlineData(0f, 0f, 12f, 0.1f, false)]   // 0.24 m per step: slow enough for plain steps
+    [InlineData(0f, 0f, 13f, 0.1f, true)]    // 0.26 m per step into a wall 0.1 m ahead
+    [InlineData(0f, 0f, 13f, 10f, false)]    // the same, with the wall 10 m ahead: nothing met this step
+    [InlineData(13f, 0f, 0f, 0.1f, true)]    // sliding sideways into it
+    [InlineData(0f, -13f, 0f, 0.1f, true)]   // falling onto it
+    [InlineData(0f, 40f, 0f, -0.1f, false)]  // 0.8 m per step away from it (a gap below 0: the wall is behind)
+    public void ACarSizedBodyIsSweptInTheStepsInWhichItMovesFastIntoSomething(float vx, float vy, float vz, float gap, bool swept)
     {
         var w = new PhysicsTestWorld();
-        var car = w.DynamicBox("Car", new Vector3(0f, 50f, 0f), new Vector3(1.8f, 1f, 4f), 1350f);
+        var size = new Vector3(1.8f, 1f, 4f);
+        var car = w.DynamicBox("Car", new Vector3(0f, 50f, 0f), size, 1350f);
         car.UseGravity = false;
-        car.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // its own axes are not the world's
-        var velocity = Vector3.Transform(new Vector3(vx, vy, vz), car.Node.Rotation);
+        var velocity = new Vector3(vx, vy, vz);
+        // The wall across the way the box moves (ahead of its front face, or behind it), or below it when it stands still.
+        var along = velocity == Vector3.Zero ? -Vector3.UnitY : Vector3.Normalize(velocity);
+        float reach = MathF.Abs(Vector3.Dot(along, size * 0.5f));
+        var wallSize = new Vector3(40f) - Vector3.Abs(along) * 39.5f; // 0.5 m thick across the motion
+        w.StaticBox("Wall", car.Position + along * MathF.Sign(gap) * (reach + MathF.Abs(gap) + 0.25f), wallSize);
         w.Steps(1);
         car.Velocity = velocity;
         w.Steps(1);
@@ -66,15 +77,33 @@ public class FastImpactTests
     }
 
     [Fact]
+    public void ACarRunningFastAlongTheGroundIsNotSwept()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        var car = w.DynamicBox("Car", new Vector3(0f, 0.8f, 0f), new Vector3(1.8f, 1f, 4f), 1350f); // 0.3 m above it
+        car.UseGravity = false;
+        w.Steps(1);
+        car.Velocity = new Vector3(0f, 0f, 60f);
+        w.Steps(1);
+        Assert.False(car.Body!.EnableCcd);
+        car.Velocity = new Vector3(0f, -20f, 60f); // diving at it
+        w.Steps(1);
+        Assert.True(car.Body.EnableCcd);
+    }
+
+    [Fact]
     public void ASmallBodyIsSweptSoonerAQuarterOfItsThinnestDimension()
     {
         var w = new PhysicsTestWorld();
+        w.StaticBox("Wall", new Vector3(0.4f, 50f, 0f), new Vector3(0.5f, 10f, 10f)); // its face 0.05 m from the pebble
         var pebble = w.DynamicSphere("Pebble", new Vector3(0f, 50f, 0f), 0.1f, 1f); // 0.2 m across: swept beyond 0.05 m per step
         pebble.UseGravity = false;
         w.Steps(1);
         pebble.Velocity = new Vector3(2f, 0f, 0f);
         w.Steps(1);
         Assert.False(pebble.Body!.EnableCcd);
+        pebble.Position = new Vector3(0f, 50f, 0f);
         pebble.Velocity = new Vector3(3f, 0f, 0f);
         w.Steps(1);
         Assert.True(pebble.Body.EnableCcd);
