@@ -62,11 +62,12 @@ public static class GameApp
             stderr.WriteLine($"skyhook: there is no level {level}; the levels are 1 to {LevelCatalog.Count}.");
             return ExitUsage;
         }
-        if (options.RecordPath is { } recordPath && !FolderExists(recordPath))
+        if (options.MissingFolder() is { } missing)
         {
-            stderr.WriteLine($"skyhook: cannot record to \"{recordPath}\": its folder does not exist.");
+            stderr.WriteLine($"skyhook: {missing}");
             return ExitUsage;
         }
+
         RunRecording? recording = null;
         if (options.ReplayPath is { } replayPath && (recording = ReplayRun.Load(replayPath, out string? unusable)) is null)
         {
@@ -76,17 +77,25 @@ public static class GameApp
 
         // Opened only once the options and scene are known good, so a mistyped command never touches
         // the saved state; every way of running the game (window or headless) goes through here.
+        // The game's own config folder is made on first use; a folder given with --state must exist.
+        // A replay keeps the player's state untouched unless --state names a file for it.
         runtime.UseStore(recording is not null
             ? ReplayRun.StoreFor(options, runtime.Log)
-            : KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
+            : KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log, createFolder: options.StatePath is null));
         if (options.Level is { } startLevel)
             runtime.Store.SetInt(StoredKeys.CurrentLevel, startLevel - 1);
         if (options.RecordPath is { } path)
             RecordEveryRun(runtime, path);
 
-        if (!options.Headless)
-            return RunWindowed(runtime, scene, recording, options, stdout, stderr);
+        int exit = options.Headless
+            ? RunHeadless(runtime, scene, recording, options, stdout, stderr)
+            : RunWindowed(runtime, scene, recording, options, stdout, stderr);
+        // The recording is complete only once the runtime has shut down and the file is closed.
+        return exit == ExitOk ? ReportRecording(runtime, options, stdout, stderr) : exit;
+    }
 
+    private static int RunHeadless(Runtime runtime, string scene, RunRecording? recording, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
         if (!SetUpAudio(runtime, options, withDevice: false, stderr))
         {
             runtime.Shutdown();
@@ -122,15 +131,27 @@ public static class GameApp
             stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "Ran {0} frames ({1:0.00} s of game time) in scene \"{2}\".",
                 runtime.Time.FrameNumber - 1, runtime.Time.FrameTime, runtime.ActiveScene.Name));
-            if (options.RecordAudioPath is { } wav)
-                stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "Recorded {0:0.00} s of sound to {1}.", runtime.Audio.Mixer.FramesMixed / (double)AudioMixer.SampleRate, wav));
             return ExitOk;
         }
         finally
         {
             runtime.Shutdown();
         }
+    }
+
+    /// <summary>Says how much sound --record-audio wrote, or, when the file is incomplete, why, and fails.</summary>
+    private static int ReportRecording(Runtime runtime, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.RecordAudioPath is not { } wav)
+            return ExitOk;
+        if (runtime.Audio.RecordingFailure is { } failure)
+        {
+            stderr.WriteLine($"skyhook: the sound recording \"{wav}\" is incomplete: {failure}.");
+            return ExitFailure;
+        }
+        stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Recorded {0:0.00} s of sound to {1}.", runtime.Audio.Mixer.FramesMixed / (double)AudioMixer.SampleRate, wav));
+        return ExitOk;
     }
 
     private static int RunWindowed(Runtime runtime, string scene, RunRecording? recording, LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -209,12 +230,6 @@ public static class GameApp
             if (GameManager.instance is { } game && game.Runtime == runtime && game.GetComponent<RunRecorder>() is { } recorder)
                 recorder.SavePath = path;
         };
-    }
-
-    private static bool FolderExists(string path)
-    {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        return folder is null || Directory.Exists(folder);
     }
 
     /// <summary>

@@ -25,6 +25,14 @@ public class LaunchOptionsTests
     [InlineData("--record", "--record needs a file path")]
     [InlineData("--level 0", "--level needs a level number, 1 or more")]
     [InlineData("--level two", "--level needs a level number, 1 or more")]
+    [InlineData("--headless --seconds 1e300", "--seconds needs a number of seconds from 0 to 604800 (a week)")]
+    [InlineData("--headless --seconds 604800.1", "--seconds needs a number of seconds from 0 to 604800")]
+    [InlineData("--headless --seconds NaN", "--seconds needs a number of seconds")]
+    [InlineData("--headless --seconds Infinity", "--seconds needs a number of seconds")]
+    [InlineData("--headless --frames 9223372036854775807", "--frames needs a whole number of frames from 0 to 30240000 (a week)")]
+    [InlineData("--headless --frames 30240001", "--frames needs a whole number of frames from 0 to 30240000")]
+    [InlineData("--screenshot a.png --after 1e300", "--after needs a number of seconds from 0 to 604800")]
+    [InlineData("--drive 1e300", "--drive needs a number of seconds above 0, at most 604800")]
     [InlineData("--drive 5 --drive-script stunts", "--drive-script needs one of: lap, sounds")]
     [InlineData("--headless --drive-script sounds", "--drive-script goes with --drive")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
@@ -46,6 +54,17 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/s.json", o.StatePath);
         Assert.True(o.Touch);
         Assert.Equal("out.wav", o.RecordAudioPath);
+    }
+
+    [Theory]
+    [InlineData("--headless --seconds 604800")]
+    [InlineData("--headless --frames 30240000")]
+    [InlineData("--drive 604800")]
+    [InlineData("--screenshot a.png --after 604800")]
+    public void AWeekIsTheLongestRunAnOptionMayAskFor(string line)
+    {
+        Assert.NotNull(LaunchOptions.Parse(line.Split(' '), out var error));
+        Assert.Null(error);
     }
 
     [Fact]
@@ -121,6 +140,26 @@ public class GameAppTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("--state")]
+    [InlineData("--screenshot")]
+    [InlineData("--record")]
+    public void APathIntoAFolderThatDoesNotExistIsAUsageErrorAndTheFolderIsNotMade(string option)
+    {
+        string missing = Path.Combine(Path.GetTempPath(), $"skyhook-missing-{Guid.NewGuid():N}");
+        string file = Path.Combine(missing, option switch { "--state" => "state.json", "--record" => "level.run", _ => "shot.png" });
+        // The folder is checked before any window opens, so this needs no display.
+        string[] args = option == "--screenshot" ? ["--screenshot", file] : ["--headless", "--frames", "1", option, file];
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = GameApp.Run(args, stdout, stderr);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"{option} {file}: the folder \"{missing}\" does not exist.", stderr.ToString());
+        Assert.False(Directory.Exists(missing));
     }
 
     [Fact]

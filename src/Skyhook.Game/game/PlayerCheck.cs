@@ -45,14 +45,31 @@ public class PlayerCheck : Component
         bool win = _triggerName == WinName, fail = _triggerName == FailName;
         if (!win && !fail)
             return;
-        car.Tag = SceneObject.DefaultTag;
-        Fired = true;
-        // The run's end is taken before anything moves the car, so a replay compares the pose physics left it in.
-        GameManager.instance?.EndRun(win ? RunOutcome.Won : RunOutcome.Failed, car);
+        End(win, car);
         if (win)
             Win(other, car);
         else
             Fail();
+    }
+
+    /// <summary>
+    /// The player's car fell out of the world where this "Fail" trigger could not catch it (wide of
+    /// the course): the level fails just as if it had fallen in.
+    /// </summary>
+    public void CatchFall(SceneObject car)
+    {
+        if (_triggerName != FailName || Fired || !car.Exists() || !car.CompareTag(LevelTrigger.PlayerTag))
+            return;
+        End(win: false, car);
+        Fail();
+    }
+
+    private void End(bool win, SceneObject car)
+    {
+        car.Tag = SceneObject.DefaultTag;
+        Fired = true;
+        // The run's end is taken before anything moves the car, so a replay compares the pose physics left it in.
+        GameManager.instance?.EndRun(win ? RunOutcome.Won : RunOutcome.Failed, car);
     }
 
     private void Win(Collider other, SceneObject car)

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Skyhook.Content.Scenes;
+using Skyhook.Engine.Physics;
 using Skyhook.Engine.Input;
 using Skyhook.Game.GameFlow;
+using Skyhook.Game.Vehicle;
 
 namespace Skyhook.Content.Tests.GameLoop;
 
@@ -66,6 +69,34 @@ public class GameplayFlowTests
         // It fell off the side, not down the course: still short of the first ramp.
         Assert.True(game.controler.Node.Position.Y < -5f);
         Assert.False(AudioManager.instance!.musicSource2!.IsPlaying);
+    }
+
+    [Fact]
+    public void ACarThrownWideOfTheFailZoneFailsAtTheWorldsEdge()
+    {
+        using var session = new GameSession();
+        session.Load(GameManager.GameplayScene);
+        var game = session.Game;
+        session.Frames(1);
+        Assert.True(session.Until(() => !game.cutSceneManager!.IsHolding, 10f));
+        var zone = session.Runtime.FindObjectsOfType<PlayerCheck>().Single(c => c._triggerName == PlayerCheck.FailName).Object;
+        var zoneBox = zone.GetComponent<BoxCollider>()!;
+        var boundary = WorldBoundary.Of(session.Runtime)!;
+        Assert.Equal(BoundaryResponse.Fail, boundary.Response);
+        Assert.True(boundary.KillPlaneY < zone.Node.Position.Y - zoneBox.Size.Y * 0.5f, "the kill plane must lie under the fail zone");
+
+        // Beside the zone, level with the start: nothing under the car but the valley far below.
+        var car = game.controler!;
+        var start = car.Node.Position;
+        car.Node.SetPositionAndRotation(new Vector3(zone.Node.Position.X + zoneBox.Size.X * 0.5f + 20f, start.Y, start.Z), car.Node.Rotation);
+        car.RB.Velocity = Vector3.Zero;
+
+        Assert.True(session.Until(() => game._failUI!.ActiveSelf, 10f), "falling out of the world did not fail the level");
+        Assert.Equal(RunOutcome.Failed, game.Outcome);
+        Assert.True(car.Node.Position.Y < boundary.KillPlaneY + 1f);
+        Assert.Equal("Untagged", car.Object.Tag);
+        Assert.False(game._completeUI!.ActiveSelf);
+        Assert.Empty(session.Runtime.Log.Errors);
     }
 
     [Fact]
