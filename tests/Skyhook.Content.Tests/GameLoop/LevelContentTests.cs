@@ -76,4 +76,27 @@ public class LevelContentTests
         Assert.InRange(Ballistics.HeightAt(14f, v, 14f + 4.5f), -3f - 1f + 1.4f * 0.55f - 0.01f, -3f - 1f + 1.4f * 0.55f + 0.01f);
         Assert.True(float.IsPositiveInfinity(Ballistics.TakeOffSpeed(10f, 10f, -5f))); // higher than any throw can reach
     }
+
+    // A ramp met head-on at 60 km/h reached up under the front bumper before the front wheels
+    // climbed it: the bumper was torn loose and the car thrown off the lip standing on its tail.
+    [Fact]
+    public void ThePilotsCarLeavesFirstFlightsRampsAtAboutTheirAngleAndUnhurt()
+    {
+        using var session = new GameSession(s => s.SetInt("CurrentLevel", 0));
+        session.Load(GameManager.GameplayScene);
+        LevelPilot.TakeOver(session.Game);
+        float steepest = 0f;
+        for (int i = 0; i < 3000 && session.Game.Outcome == RunOutcome.Unfinished; i++)
+        {
+            session.Frame(GameSession.Dt);
+            if (session.Game.controler is { } car)
+                steepest = MathF.Max(steepest, MathF.Asin(Math.Clamp(car.Node.Forward.Y, -1f, 1f)) * 180f / MathF.PI);
+        }
+
+        Assert.Equal(RunOutcome.Won, session.Game.Outcome);
+        Assert.InRange(steepest, 10f, 24f); // the ramps rise at 12 and 14 degrees
+        var parts = session.Game.controler!.Object.GetComponentsInChildren<Skyhook.Game.Damage.DetachableObject>(includeInactive: true);
+        Assert.NotEmpty(parts);
+        Assert.DoesNotContain(parts, p => p.IsLoose || p.IsDetached);
+    }
 }
