@@ -61,6 +61,8 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
         Render = Runtime.AddSystem(new RenderSystem(Runtime, new RaylibRenderBackend()));
+        // The window draws 60 or more frames a second against 50 physics steps: show bodies between steps.
+        Runtime.Physics.InterpolatePoses = true;
     }
 
     /// <summary>

@@ -39,6 +39,7 @@ public sealed class RigidBody : Component
     [NonSerialized] internal Quaternion RotationTarget = Quaternion.Identity;
     [NonSerialized] internal bool DrivenLastStep;
     [NonSerialized] internal List<IPhysicsStepHook> StepHooks = new();
+    [NonSerialized] internal BodyPoseHistory PoseHistory;
 
     /// <summary>Mass, kg (> 0).</summary>
     public float Mass
