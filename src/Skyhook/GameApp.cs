@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Content;
+using Skyhook.Content.Look;
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
@@ -45,6 +46,11 @@ public static class GameApp
         if (options.Quality is { } quality)
             runtime.Application.SetQualityLevel(Array.IndexOf(LaunchOptions.QualityNames, quality));
         ContentCatalog.Install(runtime);
+        if (options.Sky is { } skyName)
+        {
+            var preset = GameLook.Presets[Array.IndexOf(LaunchOptions.SkyNames, skyName)];
+            runtime.SceneLoaded += _ => GameLook.Apply(runtime, preset, runtime.Rendering.Sun);
+        }
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);
         if (!runtime.Scenes.Contains(scene))

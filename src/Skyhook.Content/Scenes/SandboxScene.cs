@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Content.Look;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Rendering;
 
@@ -11,8 +12,7 @@ public static class SandboxScene
 
     public static void Build(Runtime runtime)
     {
-        var sun = runtime.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(45f, 70f, 0f)));
-        sun.AddComponent<Light>().Intensity = 1.1f;
+        GameLook.Apply(runtime, GameLook.Midday);
 
         var camera = runtime.CreateObject("Main Camera", new Vector3(-6f, 4f, -5f), Quaternion.Identity);
         camera.Tag = Camera.MainCameraTag;
