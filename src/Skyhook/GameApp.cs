@@ -62,6 +62,8 @@ public static class GameApp
         // Opened only once the options and scene are known good, so a mistyped command never touches
         // the saved state; every way of running the game (window or headless) goes through here.
         runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
+        if (options.Quality is null && runtime.Store.HasKey(QualityProbe.StoreKey))
+            runtime.Application.SetQualityLevel(runtime.Store.GetInt(QualityProbe.StoreKey));
 
         if (!options.Headless)
             return RunWindowed(runtime, scene, options, stdout, stderr);
@@ -122,7 +124,13 @@ public static class GameApp
         int exit = ExitOk;
         try
         {
-            host.Open();
+            // Without a level of its own the first run of play measures its first seconds and stores
+            // what it settles on; multisampling waits for the next start, so it does not weigh on that.
+            bool probe = options.Quality is null && options.DriveSeconds is null && options.ScreenshotPath is null
+                && !runtime.Store.HasKey(QualityProbe.StoreKey);
+            host.Open(antialiasing: !probe);
+            if (probe)
+                runtime.AddSystem(new QualityProbe(runtime));
             ConnectInputAndUi(host);
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
