@@ -153,8 +153,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (m.Layers is { } layers)
         {
             _textures.Note(layers.Control, 0);
-            foreach (var layer in layers.Layers)
-                _textures.Note(layer.Texture, steps);
+            for (int i = 0; i < layers.Layers.Count; i++) // indexed: a foreach over the interface would allocate every frame
+                _textures.Note(layers.Layers[i].Texture, steps);
         }
     }
 

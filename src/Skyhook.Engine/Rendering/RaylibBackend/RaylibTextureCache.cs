@@ -48,10 +48,14 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
             return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_toPaint.Count > 1)
-            Parallel.ForEach(_toPaint, t => t.Paint(t.SizeAt(detailSteps)));
+            PaintTogether(_toPaint, detailSteps);
         PaintSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         _toPaint.Clear();
     }
+
+    // A method of its own: the lambda's captured state would otherwise be made on every call, painting or not.
+    private static void PaintTogether(List<Texture> textures, int detailSteps) =>
+        Parallel.ForEach(textures, t => t.Paint(t.SizeAt(detailSteps)));
 
     public Texture2D Get(Texture texture, int detailSteps, int anisotropy)
     {
