@@ -79,6 +79,9 @@ public static class GameLook
     /// <summary>The dark cabin behind the glass.</summary>
     public static Material Interior(string name = "Interior") => new(name) { Smoothness = 0.1f };
 
+    /// <summary>Grass for plain meshes (projected from above), repeating every 7 m like the terrain's.</summary>
+    public static Material Meadow() => new("Meadow", Color.White) { Texture = Grass, Mapping = TextureMapping.WorldTop, TextureScale = new Vector2(1f / 7f) };
+
     public static Material RoadSurface() => new("Road", Color.White)
     {
         Texture = Road, Smoothness = 0.12f, DetailTexture = Grain, DetailScale = RoadRepeat / 0.8f, // grain repeating every 0.8 m

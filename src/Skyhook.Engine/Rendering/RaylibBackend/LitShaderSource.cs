@@ -208,7 +208,7 @@ internal static class LitShaderSource
             base.rgb = terrainAlbedo(fragTexCoord, fragPosition.xz) * colDiffuse.rgb;
         #else
             if (textured == 1)
-                base *= texture(texture0, fragTexCoord);
+                base.rgb *= texture(texture0, fragTexCoord).rgb; // a texture's alpha is its height, not its opacity
             if (detailScale > 0.0)
                 base.rgb *= texture(texture1, fragTexCoord * detailScale).rgb * 2.0;
         #endif
