@@ -82,6 +82,9 @@ public static class GameLook
     /// <summary>Grass for plain meshes (projected from above), repeating every 7 m like the terrain's.</summary>
     public static Material Meadow() => new("Meadow", Color.White) { Texture = Grass, Mapping = TextureMapping.WorldTop, TextureScale = new Vector2(1f / 7f) };
 
+    /// <summary>Packed dirt for yards and paths (projected from above), repeating every 4 m.</summary>
+    public static Material PackedDirt() => new("Dirt", Color.White) { Texture = Dirt, Mapping = TextureMapping.WorldTop, TextureScale = new Vector2(0.25f) };
+
     public static Material RoadSurface() => new("Road", Color.White)
     {
         Texture = Road, Smoothness = 0.12f, DetailTexture = Grain, DetailScale = RoadRepeat / 0.8f, // grain repeating every 0.8 m

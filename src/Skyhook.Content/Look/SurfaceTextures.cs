@@ -134,8 +134,8 @@ public static class SurfaceTextures
         float soil = Fractal(u, v, 4, 4, 0.55f, seed: 61);
         var (near, second, id) = Cells(u, v, 40, seed: 62);
         var c = Color.Lerp(new Color(0.36f, 0.27f, 0.18f), new Color(0.52f, 0.42f, 0.30f), Smooth(0.4f, 0.7f, soil));
-        if (second - near > 0.3f && id > 0.8f)
-            c = Color.Lerp(c, new Color(0.58f, 0.55f, 0.50f), 0.7f);
+        if (second - near > 0.3f && id > 0.88f)
+            c = Color.Lerp(c, new Color(0.50f, 0.46f, 0.40f), 0.6f);
         return c.WithAlpha(0.3f + 0.4f * soil);
     }));
 

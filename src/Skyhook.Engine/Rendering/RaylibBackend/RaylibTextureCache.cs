@@ -4,8 +4,8 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 
 /// <summary>
 /// GPU copies of our textures, made when first drawn at the size the texture detail asks for,
-/// with mipmaps, trilinear filtering and (for repeating surface textures) anisotropic filtering;
-/// remade when the detail changes. Copies of destroyed textures are freed by a sweep.
+/// with mipmaps, trilinear filtering and (for repeating surface textures, on a hardware renderer)
+/// anisotropic filtering; remade when the detail changes. Copies of destroyed textures are freed by a sweep.
 /// </summary>
 internal sealed unsafe class RaylibTextureCache : IDisposable
 {
@@ -60,7 +60,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     public Texture2D Get(Texture texture, int detailSteps, int anisotropy)
     {
         int size = texture.SizeAt(detailSteps);
-        if (!texture.Repeats)
+        if (!texture.Repeats || GlRenderer.IsSoftware)
             anisotropy = 1;
         if (texture.GpuHandle is GpuTexture gpu && gpu.Cache == this)
         {
