@@ -6,12 +6,14 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["frame"] = FrameOverheadBench.Run,
     ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
+    ["carsound"] = CarSoundBench.Run,
     ["physics"] = PhysicsStepBench.Run,
     ["render"] = RenderBench.Run,
     ["vehicles"] = VehicleWorkloadBench.Run,
     ["wheels"] = WheelStepBench.Run,
     ["drive"] = TestTrackDriveBench.Run,
     ["textures"] = TexturePaintBench.Run,
+    ["damage"] = DamageBench.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];

@@ -44,7 +44,10 @@ public static class GameApp
         runtime.Log.EchoToConsole = true;
         runtime.Application.IsMobilePlatform = options.Touch;
         if (options.Quality is { } quality)
+        {
             runtime.Application.SetQualityLevel(Array.IndexOf(LaunchOptions.QualityNames, quality));
+            runtime.Application.QualityFixedByLaunch = true;
+        }
         ContentCatalog.Install(runtime);
         if (options.Sky is { } skyName)
         {
@@ -81,7 +84,7 @@ public static class GameApp
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
             {
-                if (DriveRun.Start(runtime, driveSeconds, stderr) is not { } drive)
+                if (DriveRun.Start(runtime, driveSeconds, stderr, options.DriveScript) is not { } drive)
                     return ExitFailure;
                 drive.RunHeadless(stdout);
                 return ExitOk;
@@ -134,7 +137,7 @@ public static class GameApp
             ConnectInputAndUi(host);
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
-                return DriveRun.Start(runtime, driveSeconds, stderr) is { } drive
+                return DriveRun.Start(runtime, driveSeconds, stderr, options.DriveScript) is { } drive
                     ? drive.RunWindowed(host, options.ShotsFolder, stdout, stderr)
                     : ExitFailure;
             if (options.ScreenshotPath is { } path)
@@ -169,7 +172,7 @@ public static class GameApp
     /// The window's devices feed the input before each frame, the UI is drawn over the 3D view, and
     /// world canvases are placed through the main camera. The painter's fonts go before the window.
     /// </summary>
-    private static void ConnectInputAndUi(WindowHost host)
+    internal static void ConnectInputAndUi(WindowHost host)
     {
         var runtime = host.Runtime;
         runtime.Input.Backend = new RaylibInputBackend();
