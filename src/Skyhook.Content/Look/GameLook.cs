@@ -205,10 +205,10 @@ public static class GameLook
     // ---- quality ----
 
     /// <summary>What Low, Medium and High draw. Medium holds 60 frames a second on a software renderer.</summary>
-    public static readonly QualitySettings[] Quality =
+    public static readonly IReadOnlyList<QualitySettings> Quality =
     [
-        new(0, 0, 300f, 0f) { TextureDetailSteps = 2, Anisotropy = 1, SceneryDensity = 0.35f, SceneryDetailDistance = 25f },
-        new(1024, 0, 550f, 40f) { TextureDetailSteps = 1, Anisotropy = 1, SceneryDensity = 0.7f, SceneryDetailDistance = 45f },
+        new(0, 0, 300f, 0f) { TextureDetailSteps = 2, Anisotropy = 1, DetailTextures = false, SceneryDensity = 0.35f, SceneryDetailDistance = 25f },
+        new(1024, 0, 550f, 40f) { TextureDetailSteps = 1, Anisotropy = 1, DetailTextures = false, SceneryDensity = 0.7f, SceneryDetailDistance = 45f },
         new(2048, 4, 1000f, 60f) { TextureDetailSteps = 0, Anisotropy = 8, SceneryDensity = 1f, SceneryDetailDistance = 80f },
     ];
 }

@@ -21,6 +21,9 @@ public sealed record QualitySettings(
     /// <summary>Anisotropic filtering of surface textures (1 = off), samples; the backend caps it at what the driver has.</summary>
     public int Anisotropy { get; init; } = 1;
 
+    /// <summary>Whether materials' fine detail textures are drawn (one more texture read over much of the screen).</summary>
+    public bool DetailTextures { get; init; } = true;
+
     /// <summary>0..1: share of scenery instances drawn (the rest are left out evenly).</summary>
     public float SceneryDensity { get; init; } = 1f;
 
@@ -29,7 +32,7 @@ public sealed record QualitySettings(
 
     private static readonly QualitySettings Low = new(0, 0, 250f, 0f)
     {
-        TextureDetailSteps = 2, Anisotropy = 1, SceneryDensity = 0.35f, SceneryDetailDistance = 25f,
+        TextureDetailSteps = 2, Anisotropy = 1, DetailTextures = false, SceneryDensity = 0.35f, SceneryDetailDistance = 25f,
     };
 
     private static readonly QualitySettings Medium = new(1024, 0, 500f, 40f)

@@ -42,8 +42,8 @@ public sealed class RenderSettings
     }
 
     /// <summary>What each quality level chooses (Low, Medium, High); a game puts its own here.</summary>
-    public QualitySettings[] QualityPresets = [QualitySettings.For(QualityLevel.Low), QualitySettings.For(QualityLevel.Medium), QualitySettings.For(QualityLevel.High)];
+    public IReadOnlyList<QualitySettings> QualityPresets = [QualitySettings.For(QualityLevel.Low), QualitySettings.For(QualityLevel.Medium), QualitySettings.For(QualityLevel.High)];
 
     public QualitySettings QualitySettings =>
-        QualityPresets is { Length: 3 } presets && presets[(int)Quality] is { } chosen ? chosen : QualitySettings.For(Quality);
+        QualityPresets is { Count: 3 } presets && presets[(int)Quality] is { } chosen ? chosen : QualitySettings.For(Quality);
 }

@@ -97,6 +97,7 @@ public sealed class TerrainRenderer : Component
         int drawn = (n - 1 + stride - 1) / stride + 1; // the last row is clamped onto the far edge
         var b = new MeshBuilder();
         Span<float> weights = stackalloc float[data.LayerCount];
+        bool textured = data.Layers.Any(l => l.Texture is not null);
         for (int i = 0; i < drawn; i++)
             for (int j = 0; j < drawn; j++)
             {
@@ -104,7 +105,8 @@ public sealed class TerrainRenderer : Component
                 float px = x * data.HeightSampleSpacingX, pz = z * data.HeightSampleSpacingZ;
                 var position = new Vector3(px, data.GetHeight(x, z) * data.Size.Y, pz);
                 var uv = new Vector2(px / data.Size.X, pz / data.Size.Z); // spans the control texture
-                b.AddVertex(position, Vector3.UnitY, PaintAt(data, px, pz, weights), uv);
+                var color = textured ? Drift(px, pz) : PaintAt(data, px, pz, weights);
+                b.AddVertex(position, Vector3.UnitY, color, uv);
             }
         for (int i = 0; i < drawn - 1; i++)
             for (int j = 0; j < drawn - 1; j++)
@@ -116,6 +118,17 @@ public sealed class TerrainRenderer : Component
         var mesh = b.Build("Terrain");
         mesh.RecalculateNormals();
         return mesh;
+    }
+
+    /// <summary>
+    /// For textured layers: a broad brightness drift (tens of metres across) the shader multiplies
+    /// in, so the layers' repeats do not line up into a visible pattern.
+    /// </summary>
+    private static Color Drift(float px, float pz)
+    {
+        float n = PerlinNoise.Sample(px / 41f, pz / 41f) * 0.65f + PerlinNoise.Sample(px / 13f + 7.3f, pz / 13f + 2.1f) * 0.35f;
+        float k = 0.84f + 0.32f * n;
+        return new Color(k, k, k);
     }
 
     /// <summary>The blended layer colour of the alpha-map cell under a point (metres from the corner).</summary>

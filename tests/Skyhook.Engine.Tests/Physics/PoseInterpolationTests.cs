@@ -58,6 +58,22 @@ public class PoseInterpolationTests
             Assert.InRange(moving[i].X - moving[i - 1].X, perFrame * 0.6f, perFrame * 1.4f);
     }
 
+    [Fact]
+    public void ATrailBehindAMovingBodyIsLaidEvenlyAsTheBodyIsShown()
+    {
+        var (w, rb, _) = Glider(interpolate: true);
+        var trail = rb.Object.AddComponent<Skyhook.Engine.Rendering.TrailRenderer>();
+        trail.MinVertexDistance = 0.05f;
+        trail.FadeTime = 10f;
+        for (int i = 0; i < 120; i++)
+            w.Runtime.RunFrame(1f / 60f);
+        // One point a frame, each a frame's travel (0.2 m) from the last; without the blending it
+        // would be one point a step, a step's travel (0.24 m) apart, and five frames in six.
+        for (int i = 4; i < trail.PointCount; i++)
+            Assert.InRange(trail.GetPoint(i).Position.X - trail.GetPoint(i - 1).Position.X, 0.17f, 0.23f);
+        Assert.True(trail.PointCount > 112, $"{trail.PointCount} points in 120 frames");
+    }
+
     // Boxes and a ball tumbling onto a slope while a late update casts rays through them: every
     // pose and velocity bit and every ray hit must be the same with and without the blending.
     private static (uint[] State, List<float> Hits) RunTumble(bool interpolate)

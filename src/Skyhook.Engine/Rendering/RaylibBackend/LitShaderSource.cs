@@ -132,7 +132,6 @@ internal static class LitShaderSource
         uniform vec3 layerTint1;
         uniform vec3 layerTint2;
         uniform vec3 layerTint3;
-        uniform int layerCount;
         #endif
         out vec4 finalColor;
 
@@ -182,22 +181,26 @@ internal static class LitShaderSource
 
         #ifdef TERRAIN
         // The layers' blend: the control map's weights, sharpened by each layer's height (alpha), so
-        // borders follow stones and tufts instead of a smooth fade.
+        // borders follow stones and tufts instead of a smooth fade. A layer with no weight here is
+        // not sampled at all (most of the ground shows one layer), so its gradients are taken first.
+        vec4 layerSample(sampler2D layer, vec2 uv, vec2 dx, vec2 dy, float weight)
+        {
+            return weight > 0.0 ? textureGrad(layer, uv, dx, dy) : vec4(0.0);
+        }
+
         vec3 terrainAlbedo(vec2 controlUv, vec2 ground)
         {
             vec4 w = texture(layerControl, controlUv);
-            vec4 t0 = texture(layer0, ground * layerTile.x);
-            vec4 t1 = layerCount > 1 ? texture(layer1, ground * layerTile.y) : vec4(0.0);
-            vec4 t2 = layerCount > 2 ? texture(layer2, ground * layerTile.z) : vec4(0.0);
-            vec4 t3 = layerCount > 3 ? texture(layer3, ground * layerTile.w) : vec4(0.0);
+            vec2 dx = dFdx(ground), dy = dFdy(ground);
+            vec4 t0 = layerSample(layer0, ground * layerTile.x, dx * layerTile.x, dy * layerTile.x, w.x);
+            vec4 t1 = layerSample(layer1, ground * layerTile.y, dx * layerTile.y, dy * layerTile.y, w.y);
+            vec4 t2 = layerSample(layer2, ground * layerTile.z, dx * layerTile.z, dy * layerTile.z, w.z);
+            vec4 t3 = layerSample(layer3, ground * layerTile.w, dx * layerTile.w, dy * layerTile.w, w.w);
             vec4 raised = w + vec4(t0.a, t1.a, t2.a, t3.a) * 0.5 * sign(w);
             float top = max(max(raised.x, raised.y), max(raised.z, raised.w)) - 0.2;
             vec4 b = max(raised - top, 0.0);
             b /= max(b.x + b.y + b.z + b.w, 1e-4);
-            vec3 c = t0.rgb * layerTint0 * b.x + t1.rgb * layerTint1 * b.y + t2.rgb * layerTint2 * b.z + t3.rgb * layerTint3 * b.w;
-            // Light and dark drifts tens of metres wide, so the repeats of the layers do not line up into a pattern.
-            float drift = texture(layer0, ground * layerTile.x * 0.083 + vec2(0.31, 0.17)).g / max(layerTint0.g * 0.5, 0.05);
-            return c * clamp(0.62 + 0.9 * drift * 0.5, 0.8, 1.2);
+            return t0.rgb * layerTint0 * b.x + t1.rgb * layerTint1 * b.y + t2.rgb * layerTint2 * b.z + t3.rgb * layerTint3 * b.w;
         }
         #endif
 
@@ -205,7 +208,8 @@ internal static class LitShaderSource
         {
             vec4 base = fragColor * colDiffuse;
         #ifdef TERRAIN
-            base.rgb = terrainAlbedo(fragTexCoord, fragPosition.xz) * colDiffuse.rgb;
+            // The vertex colours carry broad light and dark drifts, so the layers' repeats do not line up into a pattern.
+            base.rgb = terrainAlbedo(fragTexCoord, fragPosition.xz) * fragColor.rgb * colDiffuse.rgb;
         #else
             if (textured == 1)
                 base.rgb *= texture(texture0, fragTexCoord).rgb; // a texture's alpha is its height, not its opacity
@@ -253,13 +257,16 @@ internal static class LitShaderSource
             float fog = 1.0 - exp(-fd * fd);
             if (fogEnd > 0.0)
                 fog = max(fog, smoothstep(fogEnd * 0.7, fogEnd, dist));
-            vec3 haze = fogColor;
-            if (skyOn == 1)
+            if (fog > 0.004) // near surfaces skip the sky's colour: it would not show
             {
-                vec3 away = -v;
-                haze = skyColor(normalize(vec3(away.x, max(away.y, 0.0), away.z)));
+                vec3 haze = fogColor;
+                if (skyOn == 1)
+                {
+                    vec3 away = -v;
+                    haze = skyColor(normalize(vec3(away.x, max(away.y, 0.0), away.z)));
+                }
+                c = mix(c, haze, min(fog, 1.0));
             }
-            c = mix(c, haze, clamp(fog, 0.0, 1.0));
             finalColor = vec4(c, alpha);
         }
         """;

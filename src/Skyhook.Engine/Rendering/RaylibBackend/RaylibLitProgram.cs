@@ -37,7 +37,7 @@ internal sealed unsafe class RaylibLitProgram : IDisposable
             SkyGlow = L(s, "skyGlow"), SkyGlowTightness = L(s, "skyGlowTightness"), SkyExponent = L(s, "skyHeight"),
             Textured = L(s, "textured"), UvMode = L(s, "uvMode"), UvScale = L(s, "uvScale"),
             Smoothness = L(s, "smoothness"), Metallic = L(s, "metallic"), DetailScale = L(s, "detailScale"),
-            LayerTile = L(s, "layerTile"), LayerCount = L(s, "layerCount"),
+            LayerTile = L(s, "layerTile"),
             LayerTint0 = L(s, "layerTint0"), LayerTint1 = L(s, "layerTint1"), LayerTint2 = L(s, "layerTint2"), LayerTint3 = L(s, "layerTint3");
 
         private static int L(Shader s, string name) => Raylib.GetShaderLocation(s, name);
@@ -141,7 +141,7 @@ internal sealed unsafe class RaylibLitProgram : IDisposable
             SetVec2(ref _uvScale, _loc.UvScale, Vector2.One);
             return;
         }
-        if (m?.DetailTexture is { } detail)
+        if (m?.DetailTexture is { } detail && quality.DetailTextures)
         {
             _material.Maps[(int)MaterialMapIndex.Metalness].Texture = textures.Get(detail, quality.TextureDetailSteps, quality.Anisotropy);
             SetFloat(ref _detailScale, _loc.DetailScale, m.DetailScale);
@@ -184,7 +184,6 @@ internal sealed unsafe class RaylibLitProgram : IDisposable
             tile[i] = 1f / MathF.Max(layers.Layers[i].TileSize, 1e-3f);
         Raylib.SetShaderValue(_shader, _loc.LayerTile, &tile, ShaderUniformDataType.Vec4);
         int count = layers.Layers.Count;
-        Raylib.SetShaderValue(_shader, _loc.LayerCount, &count, ShaderUniformDataType.Int);
         Span<int> tints = [_loc.LayerTint0, _loc.LayerTint1, _loc.LayerTint2, _loc.LayerTint3];
         for (int i = 0; i < count; i++)
             Vec3(tints[i], layers.Layers[i].Tint);

@@ -103,8 +103,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 DrawItem(item, frame.Quality);
         foreach (var batch in frame.Scenery)
             DrawScenery(batch, frame.Quality);
+        // The layered ground (terrain) last of all: what lies on it (roads, kerbs) then hides it from the shading.
         foreach (var item in frame.Opaque)
-            if (!item.CastShadows)
+            if (!item.CastShadows && item.Material?.Layers is null)
+                DrawItem(item, frame.Quality);
+        foreach (var item in frame.Opaque)
+            if (!item.CastShadows && item.Material?.Layers is not null)
                 DrawItem(item, frame.Quality);
         // The sky after the opaque world: only the pixels it left uncovered are shaded.
         if (frame.Sky is { } sky)
@@ -129,9 +133,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     }
 
     /// <summary>Textures seen for the first time (a scene's first frame, a new quality) are painted together before drawing.</summary>
+    private bool _detailTextures;
+
     private void PaintNewTextures(RenderFrame frame)
     {
         int steps = frame.Quality.TextureDetailSteps;
+        _detailTextures = frame.Quality.DetailTextures;
         foreach (var item in frame.Opaque)
             NoteTextures(item.Material, steps);
         foreach (var item in frame.Transparent)
@@ -149,7 +156,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (m is null)
             return;
         _textures.Note(m.Texture, steps);
-        _textures.Note(m.DetailTexture, steps);
+        if (_detailTextures)
+            _textures.Note(m.DetailTexture, steps);
         if (m.Layers is { } layers)
         {
             _textures.Note(layers.Control, 0);

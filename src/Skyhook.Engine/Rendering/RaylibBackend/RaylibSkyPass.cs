@@ -11,9 +11,9 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 /// </summary>
 internal sealed unsafe class RaylibSkyPass : IDisposable
 {
-    private const int GlTriangles = 0x0004;
-
     private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Mesh _triangle; // one triangle over the whole screen, in clip space, uploaded once
     private readonly Texture _clouds = new("Clouds", 256, PaintClouds) { KeepsFullSize = true };
     private readonly int _rayForward, _rayRight, _rayUp, _sunDir, _sunColor, _discCos, _discBrightness,
         _cover, _scale, _offset, _cloudColor, _cloudShade, _zenith, _horizon, _ground, _glow, _tightness, _exponent;
@@ -42,19 +42,33 @@ internal sealed unsafe class RaylibSkyPass : IDisposable
         _glow = L("skyGlow");
         _tightness = L("skyGlowTightness");
         _exponent = L("skyHeight");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        // A mesh of its own rather than raylib's shared batch: writing that batch's buffer while the
+        // software rasteriser still reads last frame's copy stalls the frame until it is done.
+        _triangle = new Raylib_cs.Mesh { VertexCount = 3, TriangleCount = 1 };
+        _triangle.Vertices = (float*)Raylib.MemAlloc(9 * sizeof(float));
+        float[] corners = [-1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f];
+        for (int i = 0; i < corners.Length; i++)
+            _triangle.Vertices[i] = corners[i];
+        Raylib.UploadMesh(ref _triangle, false);
     }
 
-    /// <summary>Two channels of tiling fractal noise at different grains, for the two cloud layers the shader mixes.</summary>
-    private static void PaintClouds(TextureImage image) => image.Fill((u, v) => new Color(
-        TileableNoise.Fractal(u, v, 4, 5, 0.5f, seed: 11),
-        TileableNoise.Fractal(u, v, 8, 4, 0.5f, seed: 23),
-        0f));
+    /// <summary>
+    /// Tiling fractal noise for the clouds: broad billows with a finer grain three times smaller
+    /// mixed in, painted together so the sky pass reads the clouds with one sample.
+    /// </summary>
+    private static void PaintClouds(TextureImage image) => image.Fill((u, v) =>
+    {
+        float n = TileableNoise.Fractal(u, v, 4, 5, 0.5f, seed: 11) * 0.75f
+            + TileableNoise.Fractal(u * 3f % 1f, v * 3f % 1f, 8, 4, 0.5f, seed: 23) * 0.25f;
+        return new Color(n, n, n);
+    });
 
     public void NoteTextures(RaylibTextureCache textures) => textures.Note(_clouds, 0);
 
     public void Draw(RenderFrame frame, SkySettings sky, float aspect, RaylibTextureCache textures)
     {
-        Rlgl.DrawRenderBatchActive();
         float tanY = MathF.Tan(Math.Clamp(frame.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
         var forward = Vector3.Normalize(frame.Forward);
         var right = frame.Right * (tanY * aspect);
@@ -75,20 +89,10 @@ internal sealed unsafe class RaylibSkyPass : IDisposable
         Vec3(_cloudColor, new Vector3(sky.CloudColor.R, sky.CloudColor.G, sky.CloudColor.B));
         Vec3(_cloudShade, new Vector3(sky.CloudShade.R, sky.CloudShade.G, sky.CloudShade.B));
 
-        var clouds = textures.Get(_clouds, 0, 1);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(_clouds, 0, 1);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetShader(_shader.Id, _shader.Locs);
-        Rlgl.Begin(GlTriangles);
-        Rlgl.SetTexture(clouds.Id); // after Begin: a batch draw of a new kind starts with the default texture
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(3f, -1f, 0f);
-        Rlgl.Vertex3f(-1f, 3f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Raylib.DrawMesh(_triangle, _material, Matrix4x4.Identity);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -97,5 +101,12 @@ internal sealed unsafe class RaylibSkyPass : IDisposable
 
     private void Float(int loc, float v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
 
-    public void Dispose() => Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(_triangle);
+        _material.Shader = default;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default; // the texture cache owns it
+        Raylib.MemFree(_material.Maps);
+        Raylib.UnloadShader(_shader);
+    }
 }

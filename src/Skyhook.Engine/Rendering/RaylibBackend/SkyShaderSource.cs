@@ -47,7 +47,7 @@ internal static class SkyShaderSource
             {
                 // Where the ray meets a flat layer overhead; rays near the horizon meet it far away, where it thins out.
                 vec2 uv = dir.xz / (dir.y + 0.06) * cloudScale + cloudOffset;
-                float n = texture(texture0, uv).r * 0.75 + texture(texture0, uv * 3.1 + vec2(0.37, 0.71)).g * 0.25;
+                float n = texture(texture0, uv).r; // broad billows and a finer grain, painted together
                 n = clamp((n - 0.5) * 2.2 + 0.5, 0.0, 1.0); // fractal noise gathers near 0.5: spread it
                 float start = 1.0 - cloudCover;
                 float density = smoothstep(start, start + 0.4, n) * smoothstep(0.0, 0.25, dir.y);
