@@ -91,7 +91,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetCullFace(0);
         var lightVP = shadows ? _shadow.LightViewProjection : default;
         _lit.SetFrame(frame, shadows, lightVP, _shadow.Size);
-        _terrain.SetFrame(frame, shadows, lightVP, _shadow.Size);
+        if (HasLayeredGround(frame))
+            _terrain.SetFrame(frame, shadows, lightVP, _shadow.Size);
         if (frame.Scenery.Count > 0)
             _instanced.SetFrame(frame, shadows, lightVP, _shadow.Size);
         if (shadows)
@@ -130,6 +131,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _effects.DrawTexts(frame, ScreenWidth, ScreenHeight);
         _meshes.SweepDestroyed();
         _textures.SweepDestroyed();
+    }
+
+    private static bool HasLayeredGround(RenderFrame frame)
+    {
+        foreach (var item in frame.Opaque)
+            if (item.Material?.Layers is not null)
+                return true;
+        return false;
     }
 
     /// <summary>Textures seen for the first time (a scene's first frame, a new quality) are painted together before drawing.</summary>
