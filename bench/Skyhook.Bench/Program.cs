@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["wheels"] = WheelStepBench.Run,
     ["drive"] = TestTrackDriveBench.Run,
     ["gameplay"] = GameplayBench.Run,
+    ["textures"] = TexturePaintBench.Run,
     ["store"] = StoreKillStorm.Run,
     ["damage"] = DamageBench.Run,
 };

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyhook.Content;
 using Skyhook.Content.Levels;
+using Skyhook.Content.Look;
 using Skyhook.Game.GameFlow;
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
@@ -50,6 +51,11 @@ public static class GameApp
             runtime.Application.QualityFixedByLaunch = true;
         }
         ContentCatalog.Install(runtime);
+        if (options.Sky is { } skyName)
+        {
+            var preset = GameLook.Presets[Array.IndexOf(LaunchOptions.SkyNames, skyName)];
+            runtime.SceneLoaded += _ => GameLook.Apply(runtime, preset, runtime.Rendering.Sun);
+        }
 
         string scene = options.ReplayPath is not null ? GameManager.GameplayScene : options.Scene ?? runtime.Scenes.NameAt(0);
         if (!runtime.Scenes.Contains(scene))
@@ -82,6 +88,8 @@ public static class GameApp
         runtime.UseStore(recording is not null
             ? ReplayRun.StoreFor(options, runtime.Log)
             : KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log, createFolder: options.StatePath is null));
+        if (options.Quality is null && runtime.Store.HasKey(QualityProbe.StoreKey))
+            runtime.Application.SetQualityLevel(runtime.Store.GetInt(QualityProbe.StoreKey));
         if (options.Level is { } startLevel)
             runtime.Store.SetInt(StoredKeys.CurrentLevel, startLevel - 1);
         if (options.RecordPath is { } path)
@@ -173,7 +181,14 @@ public static class GameApp
         int exit = ExitOk;
         try
         {
-            host.Open();
+            // Without a level of its own the first run of play measures its first seconds and stores
+            // what it settles on; multisampling waits for the next start, so it does not weigh on that.
+            // Watching a replay is not play: it measures nothing.
+            bool probe = options.Quality is null && options.DriveSeconds is null && options.ScreenshotPath is null
+                && recording is null && !runtime.Store.HasKey(QualityProbe.StoreKey);
+            host.Open(antialiasing: !probe);
+            if (probe)
+                runtime.AddSystem(new QualityProbe(runtime));
             ConnectInputAndUi(host);
             ReplayRun? replay = null;
             if (recording is not null)
