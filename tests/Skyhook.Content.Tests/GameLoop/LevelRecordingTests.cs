@@ -50,22 +50,31 @@ public class LevelRecordingTests
     // Frames of a display at about 60 per second with a stall now and then: some frames run no
     // physics step, some two. What happens between the steps (the intro's release, parts that hang
     // loose, effects drawing random numbers) must come back the same when the run is replayed.
+    // Driven as in the window, with bodies shown between their steps, and replayed as headless,
+    // without: on Sky Steps the front bumper comes loose and hangs from the car.
     [Fact]
-    public void ARunDrivenAtUnevenFrameTimesReplaysExactlyFromItsRecording()
+    public void ARunDrivenAtUnevenFrameTimesInTheWindowReplaysExactlyHeadless()
     {
         float[] pattern = [0.0167f, 0.0167f, 0.0166f, 0.033f, 0.011f];
         RunRecording recording;
-        using (var driven = new GameSession(s => s.SetInt("CurrentLevel", 0)))
+        using (var driven = new GameSession(s => s.SetInt("CurrentLevel", 2)))
         {
+            driven.Runtime.Physics.InterpolatePoses = true;
             driven.Load(GameManager.GameplayScene);
             LevelPilot.TakeOver(driven.Game);
+            bool partHung = false;
             for (int i = 0; i < 4000 && driven.Game.Outcome == RunOutcome.Unfinished; i++)
+            {
                 driven.Frame(pattern[i % pattern.Length]);
+                partHung |= driven.Game.controler!.Object.GetComponentsInChildren<Skyhook.Game.Damage.DetachableObject>()
+                    .Any(p => p.IsLoose && !p.IsDetached);
+            }
             Assert.Equal(RunOutcome.Won, driven.Game.Outcome);
+            Assert.True(partHung, "no part hung loose from the car: the run no longer shows what it is here for");
             recording = RunRecording.FromBytes(driven.Game.GetComponent<RunRecorder>()!.Recording.ToBytes());
         }
 
-        using var session = new GameSession(s => s.SetInt("CurrentLevel", 0));
+        using var session = new GameSession(s => s.SetInt("CurrentLevel", 2));
         session.Load(GameManager.GameplayScene);
         var replay = RunReplay.Attach(session.Game, recording, out string? problem)!;
         Assert.Null(problem);
