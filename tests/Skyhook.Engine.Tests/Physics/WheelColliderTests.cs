@@ -440,4 +440,102 @@ public class WheelColliderTests
         }
         Assert.Equal(Drive(), Drive());
     }
+
+    // ---- a wheel in the air ----
+
+    /// <summary>The test car held 20 m up without gravity: its wheels touch nothing.</summary>
+    private static WheelTestCar Airborne()
+    {
+        var car = new WheelTestCar(start: new Vector3(0f, 20f, 0f));
+        car.Body.UseGravity = false;
+        return car;
+    }
+
+    [Theory]
+    // motor and brake torque (N m) on a wheel in the air from rest, and its rpm after 1 s worked out
+    // by hand: inertia 20 kg x 0.35^2 / 2 = 1.225 kg m^2, damping 0.25 N m s. Each step moves the
+    // spin semi-implicitly toward (motor - brake) / damping: w_n = (T / d)(1 - (1 + h d / I)^-n),
+    // with (1 + 0.02 x 0.25 / 1.225)^-50 = 0.815735.
+    [InlineData(50f, 0f, 351.92f)]
+    [InlineData(-50f, 0f, -351.92f)]
+    [InlineData(50f, 30f, 140.77f)]
+    [InlineData(-50f, 30f, -140.77f)]
+    [InlineData(30f, 50f, 0f)]          // a brake stronger than the motor holds the wheel
+    public void A_wheel_in_the_air_spins_up_on_its_motor_less_damping_and_brake(float motor, float brake, float rpm)
+    {
+        var car = Airborne();
+        car.ForEach(w => { w.MotorTorque = motor; w.BrakeTorque = brake; });
+        car.Step(50);
+        Assert.All(car.Wheels, w =>
+        {
+            Assert.False(w.IsGrounded);
+            Assert.Equal(rpm, w.Rpm, 0.05f);
+        });
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_brake_on_a_wheel_spinning_in_the_air_stops_it_on_time_and_never_turns_it_back(float direction)
+    {
+        var car = Airborne();
+        car.ForEach(w => w.MotorTorque = 50f * direction);
+        car.Step(50);   // 36.85 rad/s, as above
+        car.ForEach(w => { w.MotorTorque = 0f; w.BrakeTorque = 100f; });
+        // Each step takes 100 x 0.01626 = 1.626 rad/s off and damps by 1 / 1.0040816: with
+        // q = 0.995935 the spin is 36.85 q^k - 400 (1 - q^k), which reaches 0 between steps 21 and 22.
+        car.Step(21);
+        Assert.All(car.Wheels, w => Assert.InRange(w.Rpm * direction, 0.01f, 20f));
+        car.Step(1);
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.Rpm));
+        car.Step(50);
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.Rpm));
+    }
+
+    // ---- held by the tyres ----
+
+    [Fact]
+    public void Car_parked_across_a_15_degree_slope_without_brakes_creeps_less_than_5_cm_in_10_s()
+    {
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -15f * MathF.PI / 180f);
+        var across = slope * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // facing +x, downhill on its right
+        var car = new WheelTestCar(slopeDegrees: 15f, rotation: across);
+        car.Settle(1f);
+        var start = car.Position;
+        car.Step(500);
+        Assert.True(Vector3.Distance(start, car.Position) < 0.05f, $"crept {Vector3.Distance(start, car.Position):0.0000} m");
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, 0f, 0f)]      // a platform sliding sideways under a free-rolling car
+    [InlineData(0f, 0f, 5f, 3000f)]   // moving forward under a braked car
+    [InlineData(0f, 1f, 0f, 3000f)]   // a lift going up
+    public void A_car_on_a_moving_platform_rides_along_without_slipping(float vx, float vy, float vz, float brake)
+    {
+        var car = new WheelTestCar(start: new Vector3(0f, 1.95f, 0f));
+        var platform = car.Runtime.CreateObject("Platform");
+        platform.Node.Position = new Vector3(0f, 0.5f, 0f);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f); // top at y = 1
+        var body = platform.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        car.ForEach(w => w.BrakeTorque = brake);
+        car.Settle(1.5f);
+        float rest = WheelTestCar.Compression(car.Wheels[0]);
+
+        var velocity = new Vector3(vx, vy, vz);
+        for (int s = 1; s <= 150; s++)
+        {
+            body.MovePosition(new Vector3(0f, 0.5f, 0f) + velocity * (s * Dt));
+            car.Step();
+        }
+
+        Assert.True(Vector3.Distance(velocity, car.Velocity) < 0.05f, $"car at {car.Velocity} on a platform at {velocity}");
+        Assert.All(car.Wheels, w =>
+        {
+            var hit = Hit(w);
+            Assert.Same(platform, hit.Collider!.Object);
+            Assert.True(MathF.Abs(hit.ForwardSlip) < 0.01f && MathF.Abs(hit.SidewaysSlip) < 0.01f, $"{w.Name} slips {hit.ForwardSlip}, {hit.SidewaysSlip}");
+            Assert.Equal(rest, WheelTestCar.Compression(w), 0.005f);
+        });
+    }
 }
