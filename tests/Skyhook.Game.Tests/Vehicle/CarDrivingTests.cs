@@ -107,6 +107,32 @@ public class CarDrivingTests
         Assert.Equal(drive.Car.ForwardGears, drive.Car.CurrentGear);
     }
 
+    /// <summary>Speed after 5 s on full throttle in the given gear, starting at 32 m/s, with the gearbox then held manual.</summary>
+    private static float FullThrottleFrom32(int gear)
+    {
+        var drive = new Drive();
+        drive.AccelerateTo(32f * Kph);
+        drive.Car.Gearbox.AutomaticGearBox = false;
+        drive.Car.CurrentGear = gear;
+        drive.Driver.Acceleration = 1f;
+        drive.Step(250);
+        return drive.Car.CurrentSpeed;
+    }
+
+    [Fact]
+    public void In_first_gear_the_engine_brakes_the_car_down_to_the_speed_it_allows_while_in_neutral_it_rolls_on()
+    {
+        // First gear: 2.5 x 4.2 = 10.5. The engine allows its own speed (6400 to 7000 rpm between
+        // limiter cuts) over the ratio plus a margin of 400 / 10.5 rpm at the wheels: 648 to 705 rpm,
+        // 23.7 to 25.8 m/s on 0.35 m wheels. Faster wheels get braking torque from the engine.
+        float inGear = FullThrottleFrom32(gear: 1);
+        float neutral = FullThrottleFrom32(gear: 0);
+        Assert.InRange(inGear, 23.5f, 26f);
+        // Air drag alone takes about 1 m/s per second off at this speed.
+        Assert.True(neutral > 26.5f, $"in neutral the car only coasts: {neutral} m/s");
+        Assert.True(neutral - inGear > 1.5f, $"engine braking: {inGear} m/s in gear against {neutral} in neutral");
+    }
+
     [Fact]
     public void With_no_steering_input_the_car_drives_straight()
     {

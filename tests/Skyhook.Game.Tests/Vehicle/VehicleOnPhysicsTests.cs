@@ -384,7 +384,7 @@ Assert.True(car.Controller.VehicleIsGrounded);
         _rt.RunFrames(40);
 
         Assert.True(wheel.HasForwardSlip);
-        Assert.Equal(wheel.CurrentForwardSlip / wheel.WheelCollider.ForwardFriction.ExtremumSlip, wheel.ForwardSlipNormalized, 4);
+        Assert.Equal(wheel.CurrentForwardSlip / 0.4f, wheel.ForwardSlipNormalized, 4); // the default forward curve peaks at a slip ratio of 0.4
         Assert.True(wheel.ForwardSlipNormalized > 2f, $"forward slip normalised {wheel.ForwardSlipNormalized}");
         Assert.Equal(1f, wheel.WheelCollider.ForwardFriction.Stiffness, 4);
         Assert.Equal(0.3f, wheel.WheelCollider.SidewaysFriction.Stiffness, 4);
@@ -429,6 +429,41 @@ Assert.True(car.Controller.VehicleIsGrounded);
         Assert.All(car.Wheels, w => Assert.Null(w.CurrentGroundConfig));
         Assert.All(car.Wheels, w => Assert.Equal(0.6f, w.WheelCollider.ForwardFriction.Stiffness));
         Assert.DoesNotContain(_rt.Log.Messages, e => e.Text == "GroundDetection has been created");
+    }
+
+    [Theory]
+    // body velocity across and along -> lateral slip (the tangent of the slip angle) read by hand;
+    // the wheels do not turn on ice, so the forward slip ratio reads -1 (a lock) throughout.
+    [InlineData(2f, 10f, 0.2f, 1f, false, 2.5f)]    // side slip at the sideways peak (0.2): the forward reading is the larger
+    [InlineData(6f, 10f, 0.6f, 3f, true, 3f)]       // past the sideways asymptote (0.5): now the side reading is
+    [InlineData(-6f, 10f, 0.6f, 3f, true, 3f)]      // sliding left reads the same magnitude
+    public void A_car_sliding_on_ice_reads_its_slips_normalised_by_each_curves_own_extremum(
+        float across, float along, float sideSlip, float sideNormalized, bool hasSideSlip, float slipNormalized)
+    {
+        var registryObject = _rt.CreateObject("GroundDetection");
+        registryObject.SetActive(false);
+        var registry = registryObject.AddComponent<GroundDetection>();
+        registry.Configs.Add(new GroundConfig { Caption = "Asphalt", GroundType = GroundType.Asphalt, WheelStiffness = 1f });
+        registry.Configs.Add(new GroundConfig { Caption = "Ice", GroundType = GroundType.Desert, WheelStiffness = 0f });
+        registryObject.SetActive(true);
+        TestVehicle.Floor(_rt).AddComponent<ObjectGroundEntity>().GroundType = GroundType.Desert;
+        var car = TestVehicle.Spawn(_rt, TestVehicle.Template(_rt), new Vector3(0f, 0.3f, 0f));
+        _rt.RunFrames(100);
+
+        car.Body.Velocity = new Vector3(across, 0f, along);
+        _rt.RunFrames(30); // the smoothed slips halve their gap to the reading every step
+
+        Assert.All(car.Wheels, w =>
+        {
+            Assert.Equal(0f, w.WheelCollider.SidewaysFriction.Stiffness);
+            Assert.Equal(1f, w.CurrentForwardSlip, 3);
+            Assert.Equal(2.5f, w.ForwardSlipNormalized, 3);   // the forward curve peaks at 0.4
+            Assert.True(w.HasForwardSlip);                     // beyond its asymptote, 0.8
+            Assert.Equal(sideSlip, w.CurrentSidewaysSlip, 3);
+            Assert.Equal(sideNormalized, w.SidewaysSlipNormalized, 3);
+            Assert.Equal(hasSideSlip, w.HasSideSlip);
+            Assert.Equal(slipNormalized, w.SlipNormalized, 3);
+        });
     }
 
     private static float AngleBetween(Quaternion a, Quaternion b) =>
