@@ -269,4 +269,35 @@ public class CameraControllerTests
         car.ResetVehicle();
         Assert.Equal(Quaternion.Identity, rig.Camera.HorizontalRotation.LocalRotation);
     }
+
+    /// <summary>The yaw pivot's angle and the main camera's place in the car's frame after a second of a held slide.</summary>
+    private static (float Yaw, Vector3 CameraInCar) HeldSlide(float sideways)
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        var car = rig.Car(withSeat: false);
+        rig.Bind(car);
+        rig.Player.Frames(30);
+        for (int i = 0; i < 50; i++)
+        {
+            car.RB.Velocity = new Vector3(sideways, 0f, 10f);
+            car.RB.AngularVelocity = Vector3.Zero;
+            rig.Player.Frames();
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, rig.Camera.HorizontalRotation!.LocalRotation);
+        return (MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI, car.Node.InverseTransformPoint(rig.MainCamera.Node.Position));
+    }
+
+    [Fact]
+    public void A_slide_to_the_left_turns_the_view_as_a_slide_to_the_right_does_mirrored()
+    {
+        var right = HeldSlide(4f);
+        var left = HeldSlide(-4f);
+        // Sliding right at atan(4 / 10) = 21.8 degrees, the chase view looks half of that into the slide.
+        Assert.InRange(right.Yaw, 5f, 11f);
+        Assert.Equal(right.Yaw, -left.Yaw, 2);
+        Assert.True(right.CameraInCar.X < -0.5f, $"looking right the camera swings out to the car's left: {right.CameraInCar}");
+        Assert.Equal(right.CameraInCar.X, -left.CameraInCar.X, 2);
+        Assert.Equal(right.CameraInCar.Y, left.CameraInCar.Y, 2);
+        Assert.Equal(right.CameraInCar.Z, left.CameraInCar.Z, 2);
+    }
 }
