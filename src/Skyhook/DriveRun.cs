@@ -12,7 +12,7 @@ namespace Skyhook;
 /// <summary>
 /// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds. In the
 /// window it prints the frame times (mean and 99th percentile) and the share of a frame spent
-/// outside drawing, and with "--shots DIR" saves one screenshot per second.
+/// outside drawing, and with "--shots DIR" saves one screenshot per second of game time.
 /// </summary>
 internal sealed class DriveRun
 {
@@ -64,7 +64,9 @@ internal sealed class DriveRun
             Directory.CreateDirectory(shotsFolder);
             host.DrawOverlay.Add(() =>
             {
-                if (_runtime.Time.RealTime < shotsTaken + 1)
+                // One per second of game time: a loaded machine that draws slowly takes fewer, each a
+                // second's drive after the last, instead of more of them closer together.
+                if (_runtime.Time.FrameTime < shotsTaken + 1)
                     return;
                 shotsTaken++;
                 string path = Path.Combine(shotsFolder, string.Format(CultureInfo.InvariantCulture, "drive-{0:00}.png", shotsTaken));
