@@ -319,4 +319,28 @@ public class TyreSolverTests
             Assert.Equal(0f, result.SideImpulse);
         }
     }
+
+    [Theory]
+    // share of the load the motor asks for (T = share x radius x load), slip ratio where the default
+    // forward curve (peak 1 at 0.4) gives that grip, by hand: n (2 - n) = share, n = 1 - sqrt(1 - share)
+    [InlineData(0.5f, 0.117157f)]
+    [InlineData(0.19f, 0.04f)]
+    [InlineData(0.96f, 0.32f)]
+    [InlineData(-0.5f, -0.117157f)]  // braking on the motor: the wheel runs slower than the ground
+    public void A_driven_wheel_on_a_body_that_cannot_move_settles_at_the_slip_whose_grip_balances_its_torque(float share, float slipRatio)
+    {
+        const float along = 10f;
+        var wheel = HeavyContact(WheelFrictionCurve.DefaultForward(), WheelFrictionCurve.DefaultSideways());
+        wheel.MotorTorque = share * Radius * Load;
+        wheel.Spin = along / Radius;
+        var body = new BodyMotion(Vector3.Zero, new Vector3(0f, 0f, along), Vector3.Zero, 0f, default, Vector3.Zero);
+        var wheels = new[] { wheel };
+        var solver = new TyreSolver();
+        for (int step = 0; step < 50; step++)
+            solver.Solve(wheels, body, Dt, 100);
+        Assert.True(MathF.Abs(slipRatio - wheels[0].ForwardSlip) < 1e-4f, $"slip ratio {wheels[0].ForwardSlip}, expected {slipRatio}");
+        Assert.Equal(along * (1f + slipRatio) / Radius, wheels[0].Spin, 0.01f);
+        // The ground pushes back with exactly the motor's torque over the radius.
+        Assert.Equal(share * Load * Dt, wheels[0].ForwardImpulse, 0.01f);
+    }
 }
