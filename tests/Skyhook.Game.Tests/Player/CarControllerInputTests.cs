@@ -274,4 +274,45 @@ public class CarControllerInputTests
         rig.Input.SetViewDelta(new Vector2(3f, -2f));
         Assert.Equal(new Vector2(3f, -2f), rig.Input.ViewDelta);
     }
+
+    [Fact]
+    public void Named_buttons_hold_the_handbrake_boost_and_pitch_on_the_gamepad()
+    {
+        var rig = new PlayerRig();
+        rig.Input.UseBindingsFromInputManager = true;
+        var car = rig.Car();
+        rig.Player.Initialize(car);
+        rig.Keys.PressPad(GamepadButton.B).PressPad(GamepadButton.A).SetPadAxis(GamepadAxis.RightY, 1f).SetPadAxis(GamepadAxis.LeftTrigger, 1f);
+        rig.Frames(20);
+        var control = car.CarControl!;
+        Assert.True(control.HandBrake);
+        Assert.True(control.Boost);
+        Assert.True(control.Pitch > 0.9f, $"pitch {control.Pitch}");
+        Assert.Equal(1f, control.BrakeReverse, 2);
+        Assert.Equal(0f, control.Acceleration);
+
+        rig.Keys.ReleasePad(GamepadButton.B).ReleasePad(GamepadButton.A);
+        rig.Frames(2);
+        Assert.False(control.HandBrake);
+        Assert.False(control.Boost);
+    }
+
+    [Fact]
+    public void On_a_phone_a_finger_dragged_over_free_screen_turns_the_camera()
+    {
+        var rig = new PlayerRig(mobile: true);
+        rig.Player.Initialize(rig.Car());
+        rig.Keys.FingerDown(0, new Vector2(600, 300));
+        rig.Frames();
+        for (int i = 1; i <= 3; i++)
+        {
+            rig.Keys.FingerMove(0, new Vector2(600 + 20 * i, 300 - 5 * i));
+            rig.Frames();
+            Assert.True(rig.Input.ManualCameraRotation);
+            Assert.Equal(new Vector2(20f, -5f), rig.Input.ViewDelta);
+        }
+        rig.Keys.FingerUp(0);
+        rig.Frames(2);
+        Assert.False(rig.Input.ManualCameraRotation);
+    }
 }
