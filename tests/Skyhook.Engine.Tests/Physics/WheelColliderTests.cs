@@ -510,9 +510,11 @@ public class WheelColliderTests
     [InlineData(5f, 0f, 0f, 0f)]      // a platform sliding sideways under a free-rolling car
     [InlineData(0f, 0f, 5f, 3000f)]   // moving forward under a braked car
     [InlineData(0f, 1f, 0f, 3000f)]   // a lift going up
-    public void A_car_on_a_moving_platform_rides_along_without_slipping(float vx, float vy, float vz, float brake)
+    [InlineData(0f, 1f, 0f, 3000f, 5000f)] // and a car on it too heavy for its springs, resting on the bump stops
+    public void A_car_on_a_moving_platform_rides_along_without_slipping(float vx, float vy, float vz, float brake, float spring = WheelTestCar.Spring)
     {
         var car = new WheelTestCar(start: new Vector3(0f, 1.95f, 0f));
+        car.ForEach(w => w.SuspensionSpring = new SuspensionSpring(spring, 3000f, 0f));
         var platform = car.Runtime.CreateObject("Platform");
         platform.Node.Position = new Vector3(0f, 0.5f, 0f);
         platform.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f); // top at y = 1
@@ -537,5 +539,71 @@ public class WheelColliderTests
             Assert.True(MathF.Abs(hit.ForwardSlip) < 0.01f && MathF.Abs(hit.SidewaysSlip) < 0.01f, $"{w.Name} slips {hit.ForwardSlip}, {hit.SidewaysSlip}");
             Assert.Equal(rest, WheelTestCar.Compression(w), 0.005f);
         });
+    }
+
+    [Fact]
+    public void A_car_too_heavy_for_its_springs_rests_on_the_bump_stops_without_sinking_or_bouncing()
+    {
+        // 5000 N/m would need 0.74 m of travel to carry a quarter of 1500 kg; there are 0.3 m.
+        var car = new WheelTestCar();
+        car.ForEach(w => w.SuspensionSpring = new SuspensionSpring(5000f, 3000f, 0f));
+        car.Settle(3f);
+        float height = car.Position.Y;
+        for (int s = 0; s < 250; s++)
+        {
+            car.Step();
+            Assert.True(MathF.Abs(car.Position.Y - height) < 0.0005f, $"step {s}: moved from {height} to {car.Position.Y}");
+            // The stops carry what the springs cannot: the whole weight reaches the ground, every step.
+            float load = 0f;
+            foreach (var w in car.Wheels)
+                load += Hit(w).Force;
+            Assert.True(MathF.Abs(WheelTestCar.Mass * G - load) < 0.01f * WheelTestCar.Mass * G, $"step {s}: the wheels carry {load} N");
+        }
+        Assert.All(car.Wheels, w => Assert.Equal(WheelTestCar.Travel, WheelTestCar.Compression(w), 0.01f));
+        // Fully compressed, the chassis's underside stands 5 cm above the ground.
+        Assert.True(car.Body.Node.TransformPoint(new Vector3(0f, -0.6f, 0f)).Y > 0.04f, "the chassis stays off the ground");
+    }
+
+    [Fact]
+    public void A_kerb_under_one_wheel_lifts_that_wheel_alone()
+    {
+        var car = new WheelTestCar();
+        var kerb = car.Runtime.CreateObject("Kerb");
+        kerb.Node.Position = new Vector3(0.8f, 0.05f, 1.4f);   // under the front-right wheel, 0.1 m high
+        var box = kerb.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 0.1f, 0.6f);
+        car.Settle(3f);
+        Assert.Same(box, Hit(car.Wheels[1]).Collider);
+        Assert.Equal(0.1f, Hit(car.Wheels[1]).Point.Y, 0.005f);
+        foreach (int i in new[] { 0, 2, 3 })
+        {
+            Assert.Same(car.Ground, Hit(car.Wheels[i]).Collider);
+            Assert.Equal(0f, Hit(car.Wheels[i]).Point.Y, 0.005f);
+        }
+    }
+
+    [Fact]
+    public void A_car_driving_off_on_a_floating_platform_pushes_the_platform_back_and_keeps_the_momentum_at_zero()
+    {
+        var car = new WheelTestCar(start: new Vector3(0f, 1.95f, 0f));
+        var platform = car.Runtime.CreateObject("Raft");
+        platform.Node.Position = new Vector3(0f, 0.5f, 0f);
+        var deck = platform.AddComponent<BoxCollider>();
+        deck.Size = new Vector3(20f, 1f, 60f);              // top at y = 1
+        var raft = platform.AddComponent<RigidBody>();
+        raft.Mass = 3000f;
+        raft.UseGravity = false;                           // it floats: nothing holds it but the car
+        raft.Drag = 0f;
+        raft.Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionY;
+        car.Settle(1f);
+        var before = WheelTestCar.Mass * car.Velocity + raft.Mass * raft.Velocity;
+
+        car.Rear(w => w.MotorTorque = 400f);
+        car.Step(100);
+
+        Assert.True(car.Velocity.Z > 2f, $"the car drives off at {car.Velocity.Z} m/s");
+        Assert.True(raft.Velocity.Z < -1f, $"and the raft goes back at {raft.Velocity.Z} m/s");
+        var after = WheelTestCar.Mass * car.Velocity + raft.Mass * raft.Velocity;
+        Assert.True(MathF.Abs(after.Z - before.Z) < 0.02f * WheelTestCar.Mass * car.Velocity.Z, $"momentum along z went from {before.Z} to {after.Z}");
     }
 }
