@@ -523,6 +523,7 @@ public class WheelColliderTests
         car.ForEach(w => w.BrakeTorque = brake);
         car.Settle(1.5f);
         float rest = WheelTestCar.Compression(car.Wheels[0]);
+        float restHeight = car.Position.Y - body.Position.Y;
 
         var velocity = new Vector3(vx, vy, vz);
         for (int s = 1; s <= 150; s++)
@@ -532,6 +533,7 @@ public class WheelColliderTests
         }
 
         Assert.True(Vector3.Distance(velocity, car.Velocity) < 0.05f, $"car at {car.Velocity} on a platform at {velocity}");
+        Assert.Equal(restHeight, car.Position.Y - body.Position.Y, 0.003f);   // riding at the height it stood at
         Assert.All(car.Wheels, w =>
         {
             var hit = Hit(w);
