@@ -466,6 +466,37 @@ Assert.True(car.Controller.VehicleIsGrounded);
         });
     }
 
+    [Fact]
+    public void Dropped_onto_its_wheels_the_suspension_reports_its_travel_and_each_steps_change_of_it()
+    {
+        var car = SpawnOnFloor(at: new Vector3(0f, 0.8f, 0f));
+        var wheel = car.Wheel("FL");
+        // The wheel reads its collider at the start of each physics step: what the last step left.
+        bool wasGrounded = false;
+        float travel = 0f, previous = 0f;
+        bool compressed = false, rebounded = false;
+        for (int step = 0; step < 150; step++)
+        {
+            _rt.RunFrames(1);
+            if (wasGrounded)
+            {
+                Assert.Equal(travel, wheel.SuspensionPos, 4);
+                Assert.Equal(wheel.SuspensionPos - previous, wheel.SuspensionPosDiff, 5);
+                compressed |= wheel.SuspensionPosDiff > 0.01f;
+                rebounded |= wheel.SuspensionPosDiff < -0.001f;
+            }
+            else
+                Assert.Equal(0f, wheel.SuspensionPos);
+            previous = wheel.SuspensionPos;
+            // 0 at full droop, 0.3 m below the node's centre; 1 fully compressed at it.
+            wheel.WheelCollider.GetWorldPose(out var centre, out _);
+            travel = Math.Clamp((wheel.Node.InverseTransformPoint(centre).Y + 0.3f) / 0.3f, 0f, 1f);
+            wasGrounded = wheel.WheelCollider.IsGrounded;
+        }
+        Assert.True(compressed && rebounded, "the drop compresses the spring and it springs back");
+        Assert.Equal(0f, wheel.SuspensionPosDiff, 4); // at rest
+    }
+
     private static float AngleBetween(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * 180f / MathF.PI;
 
