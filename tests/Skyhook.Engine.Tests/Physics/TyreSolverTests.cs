@@ -343,4 +343,67 @@ public class TyreSolverTests
         // The ground pushes back with exactly the motor's torque over the radius.
         Assert.Equal(share * Load * Dt, wheels[0].ForwardImpulse, 0.01f);
     }
+
+    /// <summary>
+    /// A 1500 kg six-wheeler with the inertia of a 1.8 x 1.2 x 4.4 m box, its wheels handed to the
+    /// solver in the given order (more than one group of four lanes). It rolls at 10 m/s and slides
+    /// sideways at 1.5 m/s; each wheel has its own load, drive and brake, so it also turns. Returns
+    /// its velocity and turn rate after half a second.
+    /// </summary>
+    private static (Vector3 Velocity, Vector3 Spin) SixWheelerSlide(int[] order)
+    {
+        var places = new[]
+        {
+            new Vector3(-0.8f, -0.6f, 1.6f), new Vector3(0.8f, -0.6f, 1.6f), new Vector3(-0.85f, -0.6f, 0f),
+            new Vector3(0.85f, -0.6f, 0f), new Vector3(-0.8f, -0.6f, -1.6f), new Vector3(0.8f, -0.6f, -1.6f),
+        };
+        float[] loads = [2600f, 2300f, 2500f, 2400f, 2600f, 2315f];
+        float[] motors = [0f, 0f, 200f, 150f, 400f, 380f];
+        float[] brakes = [0f, 150f, 0f, 80f, 0f, 0f];
+        var wheels = new TyreContact[6];
+        for (int slot = 0; slot < 6; slot++)
+        {
+            int i = order[slot];
+            wheels[slot] = HeavyContact(WheelFrictionCurve.DefaultForward(), WheelFrictionCurve.DefaultSideways());
+            wheels[slot].Point = places[i];
+            wheels[slot].Load = loads[i];
+            wheels[slot].Spin = 10f / Radius;
+            wheels[slot].MotorTorque = motors[i];
+            wheels[slot].BrakeTorque = brakes[i];
+        }
+        var inverseInertia = new Matrix4x4(
+            12f / (Mass * (1.2f * 1.2f + 4.4f * 4.4f)), 0f, 0f, 0f,
+            0f, 12f / (Mass * (1.8f * 1.8f + 4.4f * 4.4f)), 0f, 0f,
+            0f, 0f, 12f / (Mass * (1.8f * 1.8f + 1.2f * 1.2f)), 0f,
+            0f, 0f, 0f, 1f);
+        var solver = new TyreSolver();
+        var velocity = new Vector3(1.5f, 0f, 10f);
+        var spin = Vector3.Zero;
+        for (int step = 0; step < 25; step++)
+        {
+            var body = new BodyMotion(Vector3.Zero, velocity, spin, 1f / Mass, inverseInertia, Vector3.Zero);
+            solver.Solve(wheels, body, Dt, 100);
+            foreach (var w in wheels)
+            {
+                var impulse = w.Forward * w.ForwardImpulse + w.Side * w.SideImpulse;
+                velocity += impulse / Mass;
+                spin += Vector3.TransformNormal(Vector3.Cross(w.Point, impulse), inverseInertia);
+            }
+        }
+        return (velocity, spin);
+    }
+
+    [Fact]
+    public void Six_wheels_move_the_car_alike_in_whatever_order_they_fill_the_solvers_lanes()
+    {
+        var reference = SixWheelerSlide([0, 1, 2, 3, 4, 5]);
+        Assert.True(reference.Velocity.X < 1.2f && MathF.Abs(reference.Spin.Y) > 0.02f, $"the tyres act: {reference}");
+        foreach (var order in new[] { new[] { 5, 4, 3, 2, 1, 0 }, new[] { 4, 5, 0, 1, 2, 3 }, new[] { 1, 3, 5, 0, 2, 4 } })
+        {
+            var other = SixWheelerSlide(order);
+            string at = string.Join(",", order);
+            Assert.True(Vector3.Distance(reference.Velocity, other.Velocity) < 1e-4f, $"order {at}: {other.Velocity} against {reference.Velocity}");
+            Assert.True(Vector3.Distance(reference.Spin, other.Spin) < 1e-4f, $"order {at}: turning {other.Spin} against {reference.Spin}");
+        }
+    }
 }
