@@ -470,6 +470,52 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void The_top_gear_shifts_up_no_further_and_a_one_speed_car_drives_off_in_its_only_gear()
+    {
+        var rig = Make(car => car.Gearbox.AutomaticGearBox = false);
+        rig.Car.CurrentGear = rig.Car.ForwardGears;
+        rig.Car.NextGear();
+        Assert.Equal(rig.Car.ForwardGears, rig.Car.CurrentGear);
+        rig.Driver.Acceleration = 1f;
+        rig.Step(2);
+        Assert.All(rig.Wheels.Where(w => w.DriveWheel), w => Assert.True(w.WheelCollider.MotorTorque > 0f));
+
+        var single = Make(car => car.Gearbox.GearsRatio = [3f]);
+        single.Driver.Acceleration = 1f;
+        single.Step(2);
+        Assert.Equal(1, single.Car.CurrentGear);
+    }
+
+    [Fact]
+    public void Letting_go_of_the_accelerator_takes_the_drive_off_the_wheels()
+    {
+        var rig = Make();
+        rig.Driver.Acceleration = 1f;
+        rig.Step(2); // first gear selected, then driven
+        Assert.All(rig.Wheels.Where(w => w.DriveWheel), w => Assert.True(w.WheelCollider.MotorTorque > 0f));
+        rig.Driver.Acceleration = 0f;
+        rig.Step();
+        Assert.All(rig.Wheels, w => Assert.Equal(0f, w.WheelCollider.MotorTorque));
+    }
+
+    [Fact]
+    public void A_half_dead_engine_answers_half_the_accelerator_and_a_switched_off_one_does_not_boost()
+    {
+        var rig = Make(car => car.EngineDamageableObject = car.Object.AddComponent<DamageableObject>());
+        var part = rig.Car.EngineDamageableObject!;
+        part.SetDamage(part.InitHealth * 0.5f);
+        rig.Driver.Acceleration = 0.8f;
+        rig.Step(2);
+        Assert.Equal(0.4f, rig.Car.CurrentAcceleration, 4);
+
+        rig.Car.StopEngine();
+        rig.Driver.Acceleration = 0f;
+        rig.Driver.Boost = true;
+        rig.Step(2);
+        Assert.False(rig.Car.InBoost);
+    }
+
+    [Fact]
     public void Shifting_down_from_neutral_selects_reverse_even_without_one_and_that_gear_gives_no_drive()
     {
         var rig = Make(car =>

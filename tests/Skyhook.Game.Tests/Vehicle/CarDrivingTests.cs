@@ -201,6 +201,45 @@ public class CarDrivingTests
         Assert.True(turned >= 90f, $"turned only {turned} degrees");
     }
 
+    /// <summary>Degrees turned in 0.8 s of a right handbrake turn from 15 m/s.</summary>
+    private static float HandbrakeSwing(bool withHelp)
+    {
+        var drive = new Drive(car => { if (!withHelp) car.Steer.HandBrakeAngularHelpCurve = null; });
+        drive.AccelerateTo(15f * Kph);
+        float heading = drive.Heading;
+        drive.Driver.Horizontal = 1f;
+        drive.Driver.HandBrake = true;
+        drive.Step(40);
+        float turned = drive.Heading - heading;
+        return turned < -180f ? turned + 360f : turned > 180f ? turned - 360f : turned;
+    }
+
+    [Fact]
+    public void The_handbrake_help_swings_the_car_further_round_than_the_handbrake_alone()
+    {
+        float alone = HandbrakeSwing(withHelp: false);
+        float helped = HandbrakeSwing(withHelp: true);
+        Assert.True(alone > 5f, $"steering right with the handbrake alone turns right: {alone}");
+        Assert.True(helped > alone + 10f, $"the help adds yaw: {helped} degrees against {alone}");
+    }
+
+    [Fact]
+    public void Both_pedals_and_full_steering_at_a_standstill_spin_the_car_on_the_spot_the_way_it_is_steered()
+    {
+        var drive = new Drive();
+        var start = drive.Position;
+        float heading = drive.Heading;
+        drive.Driver.Acceleration = 1f;
+        drive.Driver.BrakeReverse = 1f;
+        drive.Driver.Horizontal = -1f;
+        drive.Step(25);
+        float turned = heading - drive.Heading;
+        turned = turned < -180f ? turned + 360f : turned > 180f ? turned - 360f : turned;
+        Assert.True(turned > 30f, $"steering left it turns left: {turned} degrees in 0.5 s");
+        Assert.True(drive.Car.RB.AngularVelocity.Y < -1f, $"and keeps spinning left: {drive.Car.RB.AngularVelocity.Y} rad/s");
+        Assert.True(Vector3.Distance(start, drive.Position) < 3f, $"on the spot: moved {Vector3.Distance(start, drive.Position)} m");
+    }
+
     [Fact]
     public void A_missing_entry_in_the_wheel_list_is_skipped_through_a_handbrake_slide()
     {
