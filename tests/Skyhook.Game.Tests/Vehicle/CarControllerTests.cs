@@ -170,6 +170,20 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void Asking_to_start_an_engine_that_is_starting_changes_nothing()
+    {
+        var rig = Make(car => car.StartEngineInAwake = false);
+        var lengths = new List<float>();
+        rig.Car.OnStartEngineAction += lengths.Add;
+        rig.Car.StartEngine();
+        rig.Step(10);
+        rig.Car.StartEngine();
+        rig.Step(20);
+        Assert.Equal([0.5f], lengths);
+        Assert.True(rig.Car.EngineIsOn);
+    }
+
+    [Fact]
     public void A_dead_engine_part_never_starts_and_every_press_of_the_accelerator_tries_again()
     {
         var rig = Make(car =>
