@@ -608,4 +608,57 @@ public class WheelColliderTests
         var after = WheelTestCar.Mass * car.Velocity + raft.Mass * raft.Velocity;
         Assert.True(MathF.Abs(after.Z - before.Z) < 0.02f * WheelTestCar.Mass * car.Velocity.Z, $"momentum along z went from {before.Z} to {after.Z}");
     }
+
+    [Fact]
+    public void The_wheels_pose_turns_about_its_axle_by_its_spin_each_step_through_every_full_turn()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0f, 0f, 10f);
+        car.Step(25);
+        var wheel = car.Wheels[2];
+        wheel.GetWorldPose(out _, out var before);
+        float turned = 0f;
+        for (int s = 0; s < 50; s++)   // 10 m/s on 0.35 m wheels: 28.6 rad/s, four and a half turns a second
+        {
+            car.Step();
+            wheel.GetWorldPose(out _, out var after);
+            // The step's turn, about the wheel's right (+x): the top rolls forward.
+            var relative = Quaternion.Normalize(Quaternion.Conjugate(before) * after);
+            Assert.True(new Vector2(relative.Y, relative.Z).Length() < 1e-3f, $"step {s}: not about the axle {relative}");
+            float angle = 2f * MathF.Atan2(relative.X, relative.W);
+            angle = angle > MathF.PI ? angle - 2f * MathF.PI : angle < -MathF.PI ? angle + 2f * MathF.PI : angle;
+            float expected = wheel.Rpm * 2f * MathF.PI / 60f * Dt;
+            Assert.True(MathF.Abs(expected - angle) < 0.02f, $"step {s}: turned {angle} rad, spin {expected}");
+            turned += angle;
+            before = after;
+        }
+        Assert.True(turned > 4f * 2f * MathF.PI, $"turned {turned} rad in a second");
+    }
+
+    [Fact]
+    public void Forces_applied_at_the_height_of_the_centre_of_mass_keep_a_braking_car_from_diving()
+    {
+        static float Dive(float forcePointHeight)
+        {
+            var car = new WheelTestCar();
+            car.ForEach(w => w.ForceAppPointDistance = forcePointHeight);
+            car.Settle();
+            car.Body.Velocity = new Vector3(0f, 0f, 15f);
+            car.Step(25);
+            car.ForEach(w => w.BrakeTorque = 1200f);
+            float deepest = 0f;
+            for (int s = 0; s < 30; s++)
+            {
+                car.Step();
+                deepest = MathF.Min(deepest, car.Body.Node.Forward.Y);   // nose down: forward points below the horizon
+            }
+            return -deepest;
+        }
+        // The centre of mass sits 0.6 m below the box centre, 0.35 m above the ground under the wheels.
+        float atTheGround = Dive(0f);
+        float atTheCentre = Dive(0.35f);
+        Assert.True(atTheGround > 0.01f, $"braking dips the nose: {atTheGround}");
+        Assert.True(atTheCentre < 0.5f * atTheGround, $"with the forces at the centre's height it dips less: {atTheCentre} against {atTheGround}");
+    }
 }
