@@ -141,12 +141,6 @@ public class CarControllerInputTests
         Assert.True(rig.Input.ManualCameraRotation);
     }
 
-    private sealed class RecordingDamage : VehicleDamageController
-    {
-        public int Restores;
-        public override void RestoreCar() => Restores++;
-    }
-
     private sealed class RecordingTrailer : TrailerController
     {
         public override void ConnectVehicle(CarController? car) { }
@@ -185,7 +179,9 @@ public class CarControllerInputTests
         var car = rig.Car();
         car.Gearbox.AutomaticGearBox = false;
         car.TrailerConnectorMask = 1 << connectorLayer;
-        var damage = car.Object.AddComponent<RecordingDamage>();
+        var damage = car.Object.AddComponent<VehicleDamageController>();
+        int restores = 0;
+        damage.OnRestoreAction += () => restores++;
         var trailerObject = rig.Runtime.CreateObject("Trailer", car.Node.Position + new Vector3(0f, 0f, -2.5f), Quaternion.Identity);
         trailerObject.Layer = connectorLayer;
         trailerObject.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 1.5f);
@@ -221,7 +217,7 @@ public class CarControllerInputTests
             "couple" => expected with { Couplings = 1 },
             _ => expected,
         };
-        Assert.Equal(expected, new Effects(car.CurrentGear, resets, damage.Restores, views, exits, couplings));
+        Assert.Equal(expected, new Effects(car.CurrentGear, resets, restores, views, exits, couplings));
     }
 
     [Fact]
