@@ -497,6 +497,39 @@ Assert.True(car.Controller.VehicleIsGrounded);
         Assert.Equal(0f, wheel.SuspensionPosDiff, 4); // at rest
     }
 
+    [Fact]
+    public void A_solid_rear_axle_leans_both_its_wheels_alike_and_independent_front_wheels_each_on_its_own()
+    {
+        WatchFromBehind();
+        TestVehicle.Floor(_rt);
+        TestVehicle.Registry(_rt);
+        var template = TestVehicle.Template(_rt, root =>
+        {
+            foreach (var w in root.GetComponentsInChildren<Wheel>())
+                w.DependentSuspension = w.Name.Contains("Wheel R");
+            // Loaded to the right: the right wheels sit deeper in their travel.
+            root.GetComponent<VehicleController>()!.COM!.LocalPosition = new Vector3(0.6f, 0.35f, 0f);
+        });
+        var car = TestVehicle.Spawn(_rt, template, new Vector3(0f, 0.4f, 0f));
+        _rt.RunFrames(150);
+
+        // The lean about the wheel's forward axis, read from the model: positive tips its top to the right.
+        static float Lean(Wheel w)
+        {
+            var axle = Vector3.Transform(Vector3.UnitX, w.WheelView!.LocalRotation);
+            return MathF.Atan2(axle.Y, axle.X) * 180f / MathF.PI;
+        }
+        var (fl, fr, rl, rr) = (car.Wheel("FL"), car.Wheel("FR"), car.Wheel("RL"), car.Wheel("RR"));
+        Assert.True(rr.SuspensionPos > rl.SuspensionPos + 0.1f, $"the load compresses the right side: {rr.SuspensionPos} against {rl.SuspensionPos}");
+        // Solid axle: 4 degrees x the travel difference / 2, the same on both wheels.
+        float solid = 4f * (rr.SuspensionPos - rl.SuspensionPos) * 0.5f;
+        Assert.Equal(solid, Lean(rr), 1);
+        Assert.Equal(solid, Lean(rl), 1);
+        // Independent: each on its own travel, mirrored on the left.
+        Assert.Equal(4f * (fr.SuspensionPos - 0.5f), Lean(fr), 1);
+        Assert.Equal(-4f * (fl.SuspensionPos - 0.5f), Lean(fl), 1);
+    }
+
     private static float AngleBetween(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * 180f / MathF.PI;
 
