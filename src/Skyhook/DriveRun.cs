@@ -10,10 +10,10 @@ using Skyhook.Game.Vehicle;
 namespace Skyhook;
 
 /// <summary>
-/// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds (with
-/// "--drive-script sounds", it plays the car's sounds through instead). In the window it prints
-/// the frame times (mean and 99th percentile) and the share of a frame spent outside drawing, and
-/// with "--shots DIR" saves one screenshot per second of game time.
+/// "--drive N": the player's car laps the test track on scripted arrow keys (and the reset key when
+/// it is stuck) for N seconds (with "--drive-script sounds", it plays the car's sounds through
+/// instead). In the window it prints the frame times (mean and 99th percentile) and the share of a
+/// frame spent outside drawing, and with "--shots DIR" saves one screenshot per second of game time.
 /// </summary>
 internal sealed class DriveRun
 {
@@ -99,6 +99,7 @@ internal sealed class DriveRun
             feed.SetKey(KeyCode.LeftArrow, keys.Left);
             feed.SetKey(KeyCode.RightArrow, keys.Right);
             feed.SetKey(KeyCode.Space, keys.HandBrake);
+            feed.SetKey(KeyCode.R, keys.Reset);
         }
 
         public void ApplyCursor(CursorLockMode mode, bool visible)
