@@ -61,6 +61,30 @@ public class CollisionReportTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// <summary>
+    /// A box sliding over the ground keeps touching it: the library replaces its contact points
+    /// as they slide away, and each step still gives one stay report (what scraping sounds and
+    /// damage listen to).
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    [InlineData(10f)]
+    public void ABoxSlidingOverTheGroundIsReportedEveryStep(float speed)
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground(friction: 0.2f, size: 4000f);
+        var box = w.DynamicBox("Box", new Vector3(0, 0.5f, 0), Vector3.One, 100f, friction: 0.2f);
+        var rec = box.Object.AddComponent<ReportRecorder>();
+        w.Steps(10);
+        int before = rec.CollisionStays + rec.CollisionEnters;
+        box.Velocity = new Vector3(speed, 0, 0);
+        w.Steps(10);
+        int reports = rec.CollisionStays + rec.CollisionEnters - before;
+        Assert.True(reports >= 9, $"{speed} m/s: {reports} reports in 10 steps of sliding");
+    }
+
     [Fact]
     public void DroppedBoxReportsAnImpulseOfMassTimesImpactSpeed()
     {
