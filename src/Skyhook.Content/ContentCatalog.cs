@@ -15,6 +15,7 @@ public static class ContentCatalog
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
+        runtime.Scenes.Register(Scenes.Showcase.RaceScene.Name, Scenes.Showcase.RaceScene.Build);
         runtime.Input.Configuration = DrivingInputConfiguration.Create();
         runtime.Resources.Register(Game.Foundation.Settings.ResourceName, () => GameSettingsAsset.Build(runtime));
     }
