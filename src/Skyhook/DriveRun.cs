@@ -4,15 +4,17 @@ using Skyhook.Content.Scenes;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
 using Skyhook.Engine.Rendering.RaylibBackend;
+using Skyhook.Game.AI;
 using Skyhook.Game.Player;
 using Skyhook.Game.Vehicle;
 
 namespace Skyhook;
 
 /// <summary>
-/// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds. In the
-/// window it prints the frame times (mean and 99th percentile) and the share of a frame spent
-/// outside drawing, and with "--shots DIR" saves one screenshot per second.
+/// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds; in a
+/// scene with a racing line (an AI path with a tuning of its own) an AI driver drives it round
+/// that line instead. In the window it prints the frame times (mean and 99th percentile) and the
+/// share of a frame spent outside drawing, and with "--shots DIR" saves one screenshot per second.
 /// </summary>
 internal sealed class DriveRun
 {
@@ -33,12 +35,16 @@ internal sealed class DriveRun
     public static DriveRun? Start(Runtime runtime, double seconds, TextWriter stderr)
     {
         var player = PlayerController.Instance;
-        if ((player?.Car ?? player?.TargetVehicle) is not CarController car)
+        // A scene controller binds the player before its first frame; its car is known already.
+        if ((player?.Car ?? player?.TargetVehicle ?? GameController.Instance?.PlayerCar1) is not CarController car)
         {
             stderr.WriteLine($"skyhook: --drive needs a scene with a player car; \"{runtime.ActiveScene.Name}\" has none.");
             return null;
         }
-        runtime.Input.Backend = new AutoDriveInput(car, new TestTrackAutoDriver());
+        if (AIPath.FirstPath is { AIConfigAsset: not null })
+            car.Object.AddComponent<RaceAIControl>(); // takes the path and its tuning
+        else
+            runtime.Input.Backend = new AutoDriveInput(car, new TestTrackAutoDriver());
         return new DriveRun(runtime, car, seconds);
     }
 

@@ -26,8 +26,8 @@ public static class CarPaint
         }
     }
 
-    // The same mesh when it has none of the colour.
-    private static Mesh Recolored(Mesh mesh, Color from, Color to)
+    /// <summary>A copy of <paramref name="mesh"/> with the colour replaced; the same mesh when it has none of it.</summary>
+    public static Mesh Recolored(Mesh mesh, Color from, Color to)
     {
         var colors = mesh.Colors;
         bool any = false;

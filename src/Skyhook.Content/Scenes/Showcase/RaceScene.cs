@@ -45,7 +45,10 @@ public static class RaceScene
         RoadRibbon.AddCrossing(runtime, road.Node, line, Road, startSample, 2.4f, 12, new Color(0.95f, 0.95f, 0.95f), new Color(0.08f, 0.08f, 0.08f));
         RaceScenery.Build(runtime, line, startSample, groundAt);
 
-        var path = AIPathBuilder.Build(runtime, "Racing line", line, Route);
+        // The line's own tuning is the field's baseline: a driver put on it without one (--drive) races like the rest.
+        var baseline = new RaceAIConfigAsset { Name = "Racing line tuning" };
+        RaceEntrants.Baseline(baseline.AIConfig, baseline.RaceAIConfig);
+        var path = AIPathBuilder.Build(runtime, "Racing line", line, Route, baseline);
         runtime.CreateObject("Racing line overlay").AddComponent<AIPathOverlay>().Path = path;
 
         if (ShowcaseStage.DefaultCarTemplate(runtime) is not { } template)
@@ -54,7 +57,7 @@ public static class RaceScene
         for (int i = 0; i < field.Count; i++)
         {
             var entrant = field[i];
-            var car = ShowcaseStage.SpawnCar(runtime, entrant.Car ?? template, entrant.Name, GridSpot(line, i, out float heading), heading, entrant.Paint);
+            var car = ShowcaseStage.SpawnCar(runtime, entrant.Car ?? template, entrant.Name, GridSpot(line, i, out float heading), heading, entrant.Paint, seenFromAfar: true);
             var driver = car.Object.AddComponent<RaceAIControl>();
             driver.AIPath = path;
             driver.AIConfigAsset = entrant.Config();

@@ -39,13 +39,19 @@ public static class ShowcaseStage
         return null;
     }
 
-    /// <summary>A car from <paramref name="template"/> standing at <paramref name="position"/> (its wheels' ground), heading <paramref name="headingDeg"/>.</summary>
-    public static CarController SpawnCar(Runtime runtime, CarController template, string name, Vector3 position, float headingDeg, Color? paint = null)
+    /// <summary>
+    /// A car from <paramref name="template"/> standing at <paramref name="position"/> (its wheels'
+    /// ground), heading <paramref name="headingDeg"/>, in its own paint; a car mostly seen from afar
+    /// gets far meshes too.
+    /// </summary>
+    public static CarController SpawnCar(Runtime runtime, CarController template, string name, Vector3 position, float headingDeg, Color? paint = null, bool seenFromAfar = false)
     {
         var car = runtime.Instantiate(template, position + new Vector3(0f, 0.05f, 0f), Euler.ToQuaternion(0f, headingDeg, 0f));
         car.Object.Name = name;
         if (paint is { } color)
             CarPaint.Repaint(car.Object, FirstCarDesign.Body.Paint, color);
+        if (seenFromAfar)
+            CarDetail.Attach(car, paint);
         return car;
     }
 
