@@ -16,6 +16,9 @@ public static class ContentCatalog
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
         runtime.Scenes.Register(Scenes.Showcase.RaceScene.Name, Scenes.Showcase.RaceScene.Build);
+        runtime.Scenes.Register(Scenes.Showcase.DriftScene.Name, Scenes.Showcase.DriftScene.Build);
+        runtime.Scenes.Register(Scenes.Showcase.PursuitScene.Name, Scenes.Showcase.PursuitScene.Build);
+        runtime.Scenes.Register(Scenes.Showcase.FreeDriveScene.Name, Scenes.Showcase.FreeDriveScene.Build);
         runtime.Input.Configuration = DrivingInputConfiguration.Create();
         runtime.Resources.Register(Game.Foundation.Settings.ResourceName, () => GameSettingsAsset.Build(runtime));
     }

@@ -41,7 +41,11 @@ internal sealed class DriveRun
             stderr.WriteLine($"skyhook: --drive needs a scene with a player car; \"{runtime.ActiveScene.Name}\" has none.");
             return null;
         }
-        if (AIPath.FirstPath is { AIConfigAsset: not null })
+        if (car.GetComponent<BaseAIControl>() is not null)
+        {
+            // The scene starts on a car its own AI driver drives: it is watched as it is.
+        }
+        else if (AIPath.FirstPath is { AIConfigAsset: not null })
             car.Object.AddComponent<RaceAIControl>(); // takes the path and its tuning
         else
             runtime.Input.Backend = new AutoDriveInput(car, new TestTrackAutoDriver());

@@ -41,6 +41,8 @@ public class PursuitAIControl : BaseAIControl
         PursuitAIConfig = AIConfigAsset is PursuitAIConfigAsset pursuit ? pursuit.PursuitAIConfig : new PursuitAIConfig();
         VisibilityAreaIgnoreObstacleSqr = VisibilityAreaIgnoreObstacle * VisibilityAreaIgnoreObstacle;
         StartHitPointDistance = Car.Size / 2f + 0.1f;
+        if (!TargetRB.Exists())
+            Log.Error($"[{Name}] PursuitAIControl has no target to chase: it waits until one is set");
     }
 
     protected override void FixedUpdate()
