@@ -11,7 +11,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["vehicles"] = VehicleWorkloadBench.Run,
     ["wheels"] = WheelStepBench.Run,
     ["drive"] = TestTrackDriveBench.Run,
-    ["ai-check"] = AiRaceCheck.Run,
+    ["ai-check"] = AiCheck.Run,
 };
 
 string[] rest = args.Length > 1 ? args[1..] : [];
