@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["frame"] = FrameOverheadBench.Run,
     ["ui"] = UiBench.Run,
     ["audio"] = AudioMixBench.Run,
+    ["carsound"] = CarSoundBench.Run,
     ["physics"] = PhysicsStepBench.Run,
     ["render"] = RenderBench.Run,
     ["vehicles"] = VehicleWorkloadBench.Run,

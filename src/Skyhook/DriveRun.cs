@@ -11,10 +11,12 @@ using Skyhook.Game.Vehicle;
 namespace Skyhook;
 
 /// <summary>
-/// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds; in a
-/// scene with a racing line (an AI path with a tuning of its own) an AI driver drives it round
-/// that line instead. In the window it prints the frame times (mean and 99th percentile) and the
-/// share of a frame spent outside drawing, and with "--shots DIR" saves one screenshot per second.
+/// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds (with
+/// "--drive-script sounds", it plays the car's sounds through instead); in a scene with a racing
+/// line (an AI path with a tuning of its own) an AI driver drives it round that line, and a car
+/// its own AI driver drives is watched as it is. In the window it prints the frame times (mean
+/// and 99th percentile) and the share of a frame spent outside drawing, and with "--shots DIR"
+/// saves one screenshot per second.
 /// </summary>
 internal sealed class DriveRun
 {
@@ -32,7 +34,7 @@ internal sealed class DriveRun
     }
 
     /// <summary>Puts the scripted driver in charge of the input; null (after saying why) when the scene has no player car.</summary>
-    public static DriveRun? Start(Runtime runtime, double seconds, TextWriter stderr)
+    public static DriveRun? Start(Runtime runtime, double seconds, TextWriter stderr, string? script = null)
     {
         var player = PlayerController.Instance;
         // A scene controller binds the player before its first frame; its car is known already.
@@ -41,14 +43,18 @@ internal sealed class DriveRun
             stderr.WriteLine($"skyhook: --drive needs a scene with a player car; \"{runtime.ActiveScene.Name}\" has none.");
             return null;
         }
-        if (car.GetComponent<BaseAIControl>() is not null)
+        bool lap = script is null or "lap";
+        if (lap && car.GetComponent<BaseAIControl>() is not null)
         {
             // The scene starts on a car its own AI driver drives: it is watched as it is.
         }
-        else if (AIPath.FirstPath is { AIConfigAsset: not null })
+        else if (lap && AIPath.FirstPath is { AIConfigAsset: not null })
             car.Object.AddComponent<RaceAIControl>(); // takes the path and its tuning
         else
-            runtime.Input.Backend = new AutoDriveInput(car, new TestTrackAutoDriver());
+        {
+            IDrivingScript driver = script == "sounds" ? new TestTrackSoundDriver() : new TestTrackAutoDriver();
+            runtime.Input.Backend = new AutoDriveInput(car, driver);
+        }
         return new DriveRun(runtime, car, seconds);
     }
 
@@ -94,16 +100,17 @@ internal sealed class DriveRun
         return GameApp.ExitOk;
     }
 
-    /// <summary>Holds the arrow keys the scripted driver asks for, read fresh at every poll.</summary>
-    private sealed class AutoDriveInput(CarController car, TestTrackAutoDriver driver) : IInputBackend
+    /// <summary>Holds the keys the scripted driver asks for (arrows and the handbrake), read fresh at every poll.</summary>
+    private sealed class AutoDriveInput(CarController car, IDrivingScript driver) : IInputBackend
     {
         public void Poll(InputFeed feed)
         {
-            var keys = car.IsAlive ? driver.Decide(car.Node.Position, car.Node.Forward, car.CurrentSpeed) : default;
+            var keys = car.IsAlive ? driver.Decide(car.Node.Position, car.Node.Forward, car.CurrentSpeed, car.Time.UnscaledDeltaTime) : default;
             feed.SetKey(KeyCode.UpArrow, keys.Throttle);
             feed.SetKey(KeyCode.DownArrow, keys.Brake);
             feed.SetKey(KeyCode.LeftArrow, keys.Left);
             feed.SetKey(KeyCode.RightArrow, keys.Right);
+            feed.SetKey(KeyCode.Space, keys.HandBrake);
         }
 
         public void ApplyCursor(CursorLockMode mode, bool visible)

@@ -73,7 +73,7 @@ public static class GameApp
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
             {
-                if (DriveRun.Start(runtime, driveSeconds, stderr) is not { } drive)
+                if (DriveRun.Start(runtime, driveSeconds, stderr, options.DriveScript) is not { } drive)
                     return ExitFailure;
                 drive.RunHeadless(stdout);
                 return ExitOk;
@@ -120,7 +120,7 @@ public static class GameApp
             ConnectInputAndUi(host);
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
-                return DriveRun.Start(runtime, driveSeconds, stderr) is { } drive
+                return DriveRun.Start(runtime, driveSeconds, stderr, options.DriveScript) is { } drive
                     ? drive.RunWindowed(host, options.ShotsFolder, stdout, stderr)
                     : ExitFailure;
             if (options.ScreenshotPath is { } path)

@@ -13,6 +13,7 @@ public sealed record LaunchOptions
     public bool Touch { get; init; }
     public string? RecordAudioPath { get; init; }
     public double? DriveSeconds { get; init; }
+    public string? DriveScript { get; init; }
     public string? ShotsFolder { get; init; }
     public string? Quality { get; init; }
     public bool Help { get; init; }
@@ -38,10 +39,15 @@ public sealed record LaunchOptions
           --drive N            a scripted driver laps the test track (or an AI driver the
                                scene's racing line) for N seconds, then the game exits
                                (in the window it prints the frame times)
+          --drive-script NAME  with --drive: what the driver does: lap (the default) or
+                               sounds (through the gears, a slide, gravel, into a barrier)
           --shots DIR          with --drive in the window: save a screenshot every second to DIR
           --quality NAME       graphics quality: low, medium or high (default high)
           --help               show this text
         """;
+
+    /// <summary>The scripted drives, the default first.</summary>
+    public static readonly string[] DriveScripts = ["lap", "sounds"];
 
     /// <summary>The graphics quality names, lowest first (their index is the quality level).</summary>
     public static readonly string[] QualityNames = ["low", "medium", "high"];
@@ -99,6 +105,11 @@ public sealed record LaunchOptions
                     { error = "--drive needs a number of seconds above 0."; return null; }
                     o = o with { DriveSeconds = drive };
                     break;
+                case "--drive-script":
+                    if (Value() is not { } script || Array.IndexOf(DriveScripts, script.ToLowerInvariant()) < 0)
+                    { error = "--drive-script needs one of: lap, sounds."; return null; }
+                    o = o with { DriveScript = script.ToLowerInvariant() };
+                    break;
                 case "--shots":
                     if (Value() is not { Length: > 0 } shots) { error = "--shots needs a folder."; return null; }
                     o = o with { ShotsFolder = shots };
@@ -151,6 +162,11 @@ public sealed record LaunchOptions
         if (o.DriveSeconds is not null && (o.Seconds is not null || o.Frames is not null || o.ScreenshotPath is not null))
         {
             error = "--drive sets how long the game runs; it does not go with --seconds, --frames or --screenshot.";
+            return null;
+        }
+        if (o.DriveScript is not null && o.DriveSeconds is null)
+        {
+            error = "--drive-script goes with --drive.";
             return null;
         }
         if (o.ShotsFolder is not null && (o.DriveSeconds is null || o.Headless))

@@ -18,6 +18,8 @@ public class LaunchOptionsTests
     [InlineData("--shots out", "--shots goes with --drive in the window")]
     [InlineData("--headless --drive 5 --shots out", "--shots goes with --drive in the window")]
     [InlineData("--quality ultra", "--quality needs one of: low, medium, high")]
+    [InlineData("--drive 5 --drive-script stunts", "--drive-script needs one of: lap, sounds")]
+    [InlineData("--headless --drive-script sounds", "--drive-script goes with --drive")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
     {
         var parsed = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -47,6 +49,7 @@ public class LaunchOptionsTests
         Assert.Equal(20.0, o!.DriveSeconds);
         Assert.Equal("shots", o.ShotsFolder);
         Assert.Equal("medium", o.Quality);
+        Assert.Equal("sounds", LaunchOptions.Parse(new[] { "--headless", "--drive", "48", "--drive-script", "Sounds" }, out _)!.DriveScript);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Content.Sounds;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Game.Vehicle;
@@ -57,6 +58,18 @@ public static class FirstCarDesign
     public const float SteeringWheelTilt = 22f;                                       // degrees the column leans back
     public const float SteeringWheelTurn = 360f;                                      // degrees at full steer
     public static readonly Vector3 FirstPersonCameraPosition = new(-0.37f, 1.17f, -0.1f); // m, the driver's eyes
+
+    // ---- sound ----
+    public static readonly Vector3 EnginePosition = new(0f, 0.7f, 1.4f); // m, under the hood
+    public static readonly EngineVoice EngineSound = new()
+    {
+        Cylinders = 6,                               // a straight six
+        IdleRpm = 850f,                              // rpm, as the engine's MinRPM
+        MaxRpm = 7200f,                              // rpm, as the engine's MaxRPM
+        ReferenceRpm = 3600f,                        // rpm the loops are made at: pitch 0.24 at idle, 2 at the top
+        PipeHz = 150f,                               // Hz
+        RaspHz = 1400f,                              // Hz
+    };
 
     // ---- engine, gearbox, steering ----
     public static EngineConfig Engine() => new()

@@ -10,7 +10,7 @@ namespace Skyhook.Content.Cars;
 /// <summary>
 /// Builds the first car as a template from <see cref="FirstCarDesign"/>: its body panels, glass
 /// and lamps as separate meshes, four wheels (tyre with the rim as its child), the steering
-/// wheel, the centre-of-mass marker and the driver's camera position.
+/// wheel, the centre-of-mass marker, the driver's camera position and the car's sound.
 /// </summary>
 public static class FirstCarTemplate
 {
@@ -45,6 +45,7 @@ public static class FirstCarTemplate
         car.Steer = FirstCarDesign.Steer();
         car.StartEngineInAwake = true;
         car.Wheels = AddWheels(runtime, root, materials);
+        CarSoundRig.Add(runtime, root, FirstCarDesign.EngineSound, FirstCarDesign.EnginePosition);
         return car;
     }
 

@@ -6,7 +6,8 @@ namespace Skyhook.Content.Scenes;
 
 /// <summary>
 /// A speaker check: a steady 440 Hz tone at half volume that stands ahead of the listener for a
-/// second, then a second on its right, then a second on its left, over and over. Recorded with
+/// second, then a second on its right, then a second on its left; then the first car's engine
+/// swept from idle to the top of its rev range and back; over and over. Recorded with
 /// --record-audio it is the known signal the mix is measured against.
 /// </summary>
 public static class SoundCheckScene
@@ -24,6 +25,12 @@ public static class SoundCheckScene
 
     /// <summary>How long the tone stays in each place, s.</summary>
     public const float SecondsPerPlace = 1f;
+
+    /// <summary>How long the tone goes round the listener, s.</summary>
+    public const float ToneSeconds = 3f * SecondsPerPlace;
+
+    /// <summary>One round of the tone and the engine sweep, s.</summary>
+    public const float CycleSeconds = ToneSeconds + SoundCheckEngineSweep.Length;
 
     /// <summary>Speaker distance from the listener, m; inside the min distance, so only the pan changes.</summary>
     public const float SpeakerDistance = 1f;
@@ -46,5 +53,7 @@ public static class SoundCheckScene
         source.MinDistance = 2f;
         source.MaxDistance = 50f;
         source.Play(); // the clip came after the source was enabled, so play on activation had nothing to play
+
+        runtime.CreateObject("Engine").AddComponent<SoundCheckEngineSweep>();
     }
 }

@@ -7,7 +7,7 @@ namespace Skyhook.Content.Scenes;
 /// A scripted driver for demos and measurements: it laps the test track's paved loop with the
 /// four arrow keys, steering toward a point ahead on the centre line and easing off for the curves.
 /// </summary>
-public sealed class TestTrackAutoDriver
+public sealed class TestTrackAutoDriver : IDrivingScript
 {
     public float LookAhead = 10f;          // m along the centre line to the point it steers at, at rest
     public float LookAheadPerSpeed = 0.6f; // s: the look-ahead grows by this much per m/s
@@ -20,6 +20,8 @@ public sealed class TestTrackAutoDriver
     private readonly Vector2[] _line = TestTrackLayout.LoopCentreLine(pointsPerCurve: 64, straightStep: 2f);
     private int _nearest = -1;
     private float _steerDebt; // key presses owed: the keys are pulsed so that their share of frames follows the error
+
+    DrivingKeys IDrivingScript.Decide(Vector3 position, Vector3 forward, float speed, float deltaTime) => Decide(position, forward, speed);
 
     /// <summary>The keys for a car at <paramref name="position"/> facing <paramref name="forward"/>, at <paramref name="speed"/> m/s.</summary>
     public DrivingKeys Decide(Vector3 position, Vector3 forward, float speed)

@@ -213,6 +213,7 @@ public static class TestTrackScene
         foreach (var p in places)
         {
             var o = runtime.CreateObject("Crate", p, Quaternion.Identity);
+            o.Layer = ContentLayers.Props;
             o.AddMeshRenderer(mesh, material);
             o.AddComponent<BoxCollider>().Size = size;
             o.AddComponent<RigidBody>().Mass = 40f;

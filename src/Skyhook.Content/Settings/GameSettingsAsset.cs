@@ -21,7 +21,7 @@ public static class GameSettingsAsset
             GameSettings = new GameSettings
             {
                 EnumMeasurementSystem = MeasurementSystem.KM,
-                LayerForAiDetection = new Layer(GameLayers.AiDetection),
+                LayerForAiDetection = new Layer(ContentLayers.AiDetection),
                 AvailableVehicles = [FirstCarTemplate.Build(runtime).Object],
             },
             ResourcesSettings = new ResourcesSettings

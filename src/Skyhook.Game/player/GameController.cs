@@ -75,7 +75,8 @@ public class GameController : Singleton<GameController>
         AllCars.RemoveAll(c => !c.Exists());
         if (AllCars.Count == 0)
             return;
-        // The audio listener goes back from the car's sound once cars carry one.
+        if (PlayerCar1.Exists())
+            PlayerCar1.VehicleSFX?.RemoveStudioListiner();
         int index = PlayerCar1.Exists() ? AllCars.IndexOf(PlayerCar1) + 1 : 1;
         PlayerCar1 = AllCars[index.Repeat(0, AllCars.Count - 1)];
         UpdateSelectedCars();

@@ -11,7 +11,7 @@ namespace Skyhook.Game.Player;
 public class PlayerController : InitializePlayer
 {
     public List<InitializePlayer> InitializeObjects = new(); // the player's other per-player components, bound in list order
-    public bool NeedAddAudiolistinerToCar = true; // move the audio listener onto the bound car's sound
+    public bool NeedAddAudiolistinerToCar = true; // the game is heard from the bound car while the player drives it
 
     /// <summary>The player controller most recently created.</summary>
     public static PlayerController? Instance { get; private set; }
@@ -52,14 +52,19 @@ public class PlayerController : InitializePlayer
             if (part.Exists())
                 part.Initialize(vehicle);
         Vehicle!.IsPlayerVehicle = true;
-        // The listener moves with the car's sound component once cars carry one.
+        if (Car is { } car && NeedAddAudiolistinerToCar)
+            car.VehicleSFX?.AddStudioListiner();
         return true;
     }
 
     public override void Uninitialize()
     {
         if (Car is { } car)
+        {
+            if (NeedAddAudiolistinerToCar)
+                car.VehicleSFX?.RemoveStudioListiner();
             car.StopEngine();
+        }
         if (Vehicle is { } vehicle)
             vehicle.IsPlayerVehicle = false;
         base.Uninitialize();

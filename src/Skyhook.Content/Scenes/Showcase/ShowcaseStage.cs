@@ -22,7 +22,7 @@ public static class ShowcaseStage
     public static void SetUp(Runtime runtime, float pitch = 50f, float yaw = -35f, float intensity = 1.15f)
     {
         for (int layer = 0; layer < 32; layer++)
-            runtime.Physics.IgnoreLayerCollision(Settings.GameLayers.AiDetection, layer);
+            runtime.Physics.IgnoreLayerCollision(ContentLayers.AiDetection, layer);
         var sun = runtime.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(pitch, yaw, 0f)));
         sun.AddComponent<Light>().Intensity = intensity;
         if (B.ResourcesSettings?.DefaultGroundDetection is { } registry)
