@@ -1,6 +1,6 @@
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using Jitter2;
 using Jitter2.Collision;
 
@@ -10,9 +10,12 @@ namespace Skyhook.Engine.Physics;
 /// Keeps the broad phase's table of potential pairs sized to what it holds. The library scans
 /// that whole table every step and never lets it shrink below 16 384 slots, which alone costs a
 /// world of one car 13 to 18 microseconds a step. After each step this trims the table to eight
-/// slots per pair it holds (at least <see cref="MinimumSlots"/>) through the set's own rehash;
-/// the library grows it again by itself when pairs are added. Nothing changes while the world
-/// is stepping, and the library's own load rule (at most one pair per two slots) always holds.
+/// slots per pair it has held lately (at least <see cref="MinimumSlots"/>, at most the library's
+/// own size) through the set's own rehash; the library grows it again by itself when pairs are
+/// added. Sizing for the recent peak rather than the count of the moment keeps a table whose
+/// pairs come and go as cars drive over a mesh from being cut and regrown, so a steady world
+/// allocates nothing. Nothing changes while the world is stepping, and the library's own load
+/// rule (at most one pair per two slots) holds.
 /// </summary>
 /// <remarks>
 /// It reaches into private members of one library version. At start-up it checks that version,
@@ -21,11 +24,19 @@ namespace Skyhook.Engine.Physics;
 /// </remarks>
 internal sealed class PairTableTrim
 {
-    /// <summary>Fewest slots the table is cut to.</summary>
-    public const int MinimumSlots = 64;
+    /// <summary>Fewest slots the table is cut to: room for the pairs of a few cars on a mesh road without regrowing.</summary>
+    public const int MinimumSlots = 512;
 
     /// <summary>Slots kept per pair: the table grows again (to the library's floor) only once the pairs have quadrupled.</summary>
     public const int SlotsPerPair = 8;
+
+    /// <summary>Share of the recent peak of pairs kept from one step to the next while the pairs stay near it (halves in about two minutes).</summary>
+    public const float PeakKept = 0.9999f;
+
+    /// <summary>... and while there are far fewer (a sixty-fourth), as after the flood of pairs a scene's first steps bring (halves in 0.7 s).</summary>
+    public const float PeakDropped = 0.98f;
+
+    private const int FarFewer = 64;
 
     /// <summary>What the trim expects to find inside the library.</summary>
     internal sealed record Layout(
@@ -43,11 +54,15 @@ internal sealed class PairTableTrim
 
     private readonly DynamicTree _tree;
     private readonly Accessors _access;
+    private float _recentPeak;
 
-    private PairTableTrim(DynamicTree tree, Accessors access)
+    private readonly int _floor;
+
+    private PairTableTrim(DynamicTree tree, Accessors access, int floor)
     {
         _tree = tree;
         _access = access;
+        _floor = floor;
     }
 
     /// <summary>Slots in the table now.</summary>
@@ -62,21 +77,26 @@ internal sealed class PairTableTrim
         var access = Accessors.Find(layout, out reason);
         if (access is null)
             return null;
-        var trim = new PairTableTrim(world.DynamicTree, access);
+        var trim = new PairTableTrim(world.DynamicTree, access, layout.Floor);
         if (!trim.TrialResize(out reason))
             return null;
         reason = "";
         return trim;
     }
 
-    /// <summary>Cuts the table down when it holds far fewer pairs than it has room for. Call between steps only.</summary>
+    /// <summary>Cuts the table down when it has far more room than the pairs of late have needed. Call between steps only.</summary>
     public void Fit()
     {
         object set = _access.Set(_tree);
         int slots = _access.SlotCount(set);
-        int wanted = SizeFor(_access.PairCount(set));
-        if (slots > 2 * wanted)
+        int pairs = _access.PairCount(set);
+        _recentPeak = MathF.Max(pairs, _recentPeak * (pairs * FarFewer < _recentPeak ? PeakDropped : PeakKept));
+        // A busy world, one that needs the library's own size or more, is left as the library keeps it.
+        int wanted = SizeFor((int)MathF.Ceiling(_recentPeak));
+        if (wanted < _floor && slots > 2 * wanted)
+        {
             _access.Resize(set, wanted);
+        }
     }
 
     /// <summary>The table size kept for <paramref name="pairs"/> pairs: a power of two, eight slots per pair, at least <see cref="MinimumSlots"/>.</summary>
@@ -110,7 +130,10 @@ internal sealed class PairTableTrim
         return true;
     }
 
-    /// <summary>Compiled accessors of the library's private members, found once per layout.</summary>
+    /// <summary>
+    /// Accessors of the library's private members, found once per layout and emitted as small
+    /// methods, so a call per step costs a field read and allocates nothing.
+    /// </summary>
     private sealed class Accessors
     {
         public required Func<DynamicTree, object> Set { get; init; }
@@ -132,6 +155,15 @@ internal sealed class PairTableTrim
                 reason = entry.Reason;
                 return entry.Access;
             }
+        }
+
+        private static T Emit<T>(string name, Type result, Type[] parameters, Action<ILGenerator> body) where T : Delegate
+        {
+            var method = new DynamicMethod(name, result, parameters, typeof(PairTableTrim).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            body(il);
+            il.Emit(OpCodes.Ret);
+            return (T)method.CreateDelegate(typeof(T));
         }
 
         private static Accessors? Build(Layout layout, out string reason)
@@ -171,17 +203,35 @@ internal sealed class PairTableTrim
                 return null;
             }
 
-            var tree = Expression.Parameter(typeof(DynamicTree), "tree");
-            var set = Expression.Parameter(typeof(object), "set");
-            var size = Expression.Parameter(typeof(int), "size");
-            var typedSet = Expression.Convert(set, setType);
             reason = "";
             return new Accessors
             {
-                Set = Expression.Lambda<Func<DynamicTree, object>>(Expression.Convert(Expression.Field(tree, treeField), typeof(object)), tree).Compile(),
-                SlotCount = Expression.Lambda<Func<object, int>>(Expression.ArrayLength(Expression.Field(typedSet, slots)), set).Compile(),
-                PairCount = Expression.Lambda<Func<object, int>>(Expression.Field(typedSet, count), set).Compile(),
-                Resize = Expression.Lambda<Action<object, int>>(Expression.Call(typedSet, resize, size), set, size).Compile(),
+                Set = Emit<Func<DynamicTree, object>>("PairSet", typeof(object), [typeof(DynamicTree)], il =>
+                {
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Ldfld, treeField);
+                }),
+                SlotCount = Emit<Func<object, int>>("PairSlots", typeof(int), [typeof(object)], il =>
+                {
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Castclass, setType);
+                    il.Emit(OpCodes.Ldfld, slots);
+                    il.Emit(OpCodes.Ldlen);
+                    il.Emit(OpCodes.Conv_I4);
+                }),
+                PairCount = Emit<Func<object, int>>("PairCount", typeof(int), [typeof(object)], il =>
+                {
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Castclass, setType);
+                    il.Emit(OpCodes.Ldfld, count);
+                }),
+                Resize = Emit<Action<object, int>>("PairResize", typeof(void), [typeof(object), typeof(int)], il =>
+                {
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Castclass, setType);
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, resize);
+                }),
             };
         }
     }

@@ -16,17 +16,35 @@ public class PairTableTrimTests
         Assert.Equal(PairTableTrim.MinimumSlots, LibrarySlots(w.Physics));
 
         w.Ground();
-        var boxes = Pile(w, 80);
+        var boxes = Pile(w, 55);
         w.Runtime.RunFrames(30);
         int pairs = LibraryPairs(w.Physics), slots = LibrarySlots(w.Physics);
         Assert.True(pairs > PairTableTrim.MinimumSlots / 2, $"only {pairs} pairs: the pile should have outgrown the smallest table");
+        Assert.True(slots < 16384, $"{slots} slots: the table should stay below the library's own size");
         Assert.InRange(slots, 2 * pairs, 2 * PairTableTrim.SizeFor(pairs));
 
+        // Pairs that come and go keep their room for a while: the table follows the peak of late, not every dip.
         foreach (var box in boxes)
             w.Runtime.Destroy(box.Object);
         w.Runtime.RunFrames(3);
-        Assert.Equal(PairTableTrim.MinimumSlots, LibrarySlots(w.Physics));
+        Assert.Equal(slots, LibrarySlots(w.Physics));
+        w.Runtime.RunFrames(300);
+        Assert.InRange(LibrarySlots(w.Physics), PairTableTrim.MinimumSlots, 2 * PairTableTrim.MinimumSlots);
     }
+
+    [Fact]
+    public void ABusyWorldIsLeftAsTheLibraryKeepsIt()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        Pile(w, 400);
+        w.Runtime.RunFrames(20);
+        int pairs = LibraryPairs(w.Physics);
+        Assert.True(SizeNeeded(pairs) >= 16384, $"only {pairs} pairs");
+        Assert.True(LibrarySlots(w.Physics) >= Math.Max(16384, 2 * pairs));
+    }
+
+    private static int SizeNeeded(int pairs) => PairTableTrim.SizeFor(pairs);
 
     // The table's size changes only the order in which pairs are visited; the deterministic
     // solver must come to the same poses either way.
@@ -64,9 +82,9 @@ public class PairTableTrimTests
     }
 
     [Theory]
-    [InlineData(0, 64)]
-    [InlineData(8, 64)]
-    [InlineData(9, 128)]
+    [InlineData(0, 512)]
+    [InlineData(64, 512)]
+    [InlineData(65, 1024)]
     [InlineData(100, 1024)]
     [InlineData(3000, 32768)]
     public void KeepsEightPowerOfTwoSlotsPerPair(int pairs, int slots) => Assert.Equal(slots, PairTableTrim.SizeFor(pairs));
