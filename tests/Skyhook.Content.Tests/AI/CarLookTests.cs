@@ -28,8 +28,7 @@ public class CarLookTests
         Assert.DoesNotContain(original.Colors, c => Near(c, blue));
         // Trim, glass and lamps keep their colours.
         Assert.Equal(original.Colors.Count(c => !Near(c, FirstCarDesign.Body.Paint)), body.Colors.Count(c => !Near(c, blue)));
-        runtime.Destroy(B.Settings);
-        runtime.FlushDestroys();
+        Clear(runtime);
     }
 
     [Fact]
@@ -58,6 +57,14 @@ public class CarLookTests
         camera.Node.Position = new Vector3(0f, 2f, -10f);
         runtime.RunFrames(1);
         Assert.Same(near, BodyMesh(car.Object));
+        Clear(runtime);
+    }
+
+    // Whatever the cars made on demand (the ground registry) must not outlive the test.
+    private static void Clear(Runtime runtime)
+    {
+        foreach (var root in runtime.ActiveScene.RootObjects.ToArray())
+            runtime.Destroy(root);
         runtime.Destroy(B.Settings);
         runtime.FlushDestroys();
     }

@@ -62,5 +62,7 @@ public class RouteHelperTests
         Assert.Equal(5f, straight.OvertakeZoneLeft, 3);
         Assert.Equal(2f, hairpin.OvertakeZoneRight, 3);
         Assert.True(hairpin.SpeedLimit < straight.SpeedLimit);
+        runtime.Destroy(path.Object);
+        runtime.FlushDestroys();
     }
 }
