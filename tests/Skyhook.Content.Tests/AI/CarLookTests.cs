@@ -32,7 +32,7 @@ public class CarLookTests
     }
 
     [Fact]
-    public void ACarSeenFromAfarDrawsItsLighterMeshesAndComesBackNear()
+    public void ACarSeenFromAfarIsDrawnInOneLightMeshAndComesBackNearAsItWas()
     {
         var runtime = new Runtime();
         ContentCatalog.Install(runtime);
@@ -41,22 +41,35 @@ public class CarLookTests
         camera.AddComponent<Camera>();
         var template = B.GameSettings!.AvailableVehicles[0].GetComponent<CarController>()!;
         var car = runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        var detail = CarDetail.Attach(car);
+        var blue = new Color(0.1f, 0.3f, 0.9f);
+        CarPaint.Repaint(car.Object, FirstCarDesign.Body.Paint, blue);
+        var detail = CarDetail.Attach(car, blue);
+        var renderers = car.GetComponentsInChildren<MeshRenderer>().Where(r => r != detail.FarView).ToList();
+        var glass = renderers.First(r => r.Object.Name == "Windshield");
+        glass.Enabled = false; // broken, say, by something else
         runtime.RunFrames(2);
-        var near = BodyMesh(car.Object);
         Assert.False(detail.ShowsFarMeshes);
+        Assert.False(detail.FarView!.Enabled);
 
         camera.Node.Position = new Vector3(0f, 2f, -60f);
         runtime.RunFrames(1);
         Assert.True(detail.ShowsFarMeshes);
-        Assert.True(BodyMesh(car.Object).TriangleCount * 3 < near.TriangleCount, "the far body should be far lighter");
+        Assert.True(detail.FarView.Enabled);
+        Assert.All(renderers, r => Assert.False(r.Enabled));
+        int near = renderers.Sum(r => r.DrawnMesh?.TriangleCount ?? 0);
+        Assert.True(detail.FarView.DrawnMesh!.TriangleCount * 3 < near, "the far view should be far lighter");
+        Assert.Contains(detail.FarView.DrawnMesh.Colors, c => Near(c, blue));
+        // Four wheels at rest in it: its bounds reach down to the ground under the car.
+        Assert.InRange(detail.FarView.DrawnMesh.Bounds.Min.Y, -0.05f, 0.05f);
 
-        camera.Node.Position = new Vector3(0f, 2f, -28f); // inside the switch distance, not yet inside the hysteresis
+        camera.Node.Position = new Vector3(0f, 2f, -28f); // inside the switch distance, not yet past the hysteresis
         runtime.RunFrames(1);
         Assert.True(detail.ShowsFarMeshes);
         camera.Node.Position = new Vector3(0f, 2f, -10f);
         runtime.RunFrames(1);
-        Assert.Same(near, BodyMesh(car.Object));
+        Assert.False(detail.FarView.Enabled);
+        Assert.All(renderers.Where(r => r != glass), r => Assert.True(r.Enabled));
+        Assert.False(glass.Enabled);
         Clear(runtime);
     }
 

@@ -61,6 +61,7 @@ public static class PursuitScene
     {
         ShowcaseStage.SetUp(runtime, pitch: 40f, yaw: 60f, intensity: 1.1f);
         ShowcaseTerrain.Build(runtime, Vector2.Zero, TerrainSize, 97, 225, -4f, 40f, Ground, Paint);
+        Streets(runtime);
         Town(runtime);
 
         if (ShowcaseStage.DefaultCarTemplate(runtime) is not { } template)
@@ -91,12 +92,37 @@ public static class PursuitScene
         return -0.05f + (fields + 1.5f) * ShowcaseTerrain.SmoothStep(150f, 260f, town) + rise;
     }
 
-    // Streets: a cross through the town and a road west, painted on the ground; yards around the warehouses.
+    /// <summary>The streets: north to south through the town, the west road crossing it, and a lane along the north edge; each from end to end.</summary>
+    public static readonly (Vector3 From, Vector3 To, float Lift)[] StreetLines =
+    [
+        (new(0f, 0f, -260f), new(0f, 0f, 260f), 0f),
+        (new(-260f, 0f, -5f), new(160f, 0f, -5f), 0.04f),   // over the main street where they cross
+        (new(-120f, 0f, 170f), new(120f, 0f, 170f), 0.04f),
+    ];
+
+    public static readonly RoadStyle Street = new() { HalfWidth = 6f, ShoulderWidth = 1.5f, ShoulderDrop = 0.3f, KerbRadius = 0f, CentreDashes = true, Verge = new Color(0.36f, 0.36f, 0.37f) };
+
+    private static void Streets(Runtime runtime)
+    {
+        foreach (var (from, to, lift) in StreetLines)
+        {
+            var up = new Vector3(0f, lift, 0f);
+            var line = new RouteLine([from + up, Vector3.Lerp(from, to, 0.5f) + up, to + up], looped: false, spacing: 4f);
+            RoadRibbon.Build(runtime, "Street", line, Street with { RowsPerChunk = 25 });
+        }
+    }
+
+    // Yards of packed dirt around the warehouses, the streets' strips under their asphalt.
     private static ShowcaseGround Paint(float x, float z)
     {
-        bool street = (MathF.Abs(x) < 8f && MathF.Abs(z) < 260f) || (MathF.Abs(z + 5f) < 8f && x > -260f && x < 160f) || (MathF.Abs(z - 170f) < 7f && MathF.Abs(x) < 120f);
-        if (street)
-            return ShowcaseGround.Asphalt;
+        foreach (var (from, to, _) in StreetLines)
+        {
+            var a = new Vector2(from.X, from.Z);
+            var ab = new Vector2(to.X, to.Z) - a;
+            float t = Math.Clamp(Vector2.Dot(new Vector2(x, z) - a, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(new Vector2(x, z), a + ab * t) < Street.HalfWidth)
+                return ShowcaseGround.Asphalt;
+        }
         foreach (var (centre, size) in Buildings)
             if (MathF.Abs(x - centre.X) < size.X / 2f + 6f && MathF.Abs(z - centre.Y) < size.Z / 2f + 6f)
                 return ShowcaseGround.Dirt;
