@@ -43,7 +43,10 @@ public static class GameApp
         runtime.Log.EchoToConsole = true;
         runtime.Application.IsMobilePlatform = options.Touch;
         if (options.Quality is { } quality)
+        {
             runtime.Application.SetQualityLevel(Array.IndexOf(LaunchOptions.QualityNames, quality));
+            runtime.Application.QualityFixedByLaunch = true;
+        }
         ContentCatalog.Install(runtime);
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);
@@ -155,7 +158,7 @@ public static class GameApp
     /// The window's devices feed the input before each frame, the UI is drawn over the 3D view, and
     /// world canvases are placed through the main camera. The painter's fonts go before the window.
     /// </summary>
-    private static void ConnectInputAndUi(WindowHost host)
+    internal static void ConnectInputAndUi(WindowHost host)
     {
         var runtime = host.Runtime;
         runtime.Input.Backend = new RaylibInputBackend();

@@ -11,7 +11,7 @@ namespace Skyhook.Content.Cars;
 /// about 0 to 100 km/h in 6 s and 200 km/h flat out, tuned for keyboard driving. The car's frame
 /// has the ground at y = 0 under the middle of the wheelbase at rest.
 /// </summary>
-public static class FirstCarDesign
+public static partial class FirstCarDesign
 {
     public const string Name = "First car";
 

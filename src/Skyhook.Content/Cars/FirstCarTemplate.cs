@@ -10,7 +10,8 @@ namespace Skyhook.Content.Cars;
 /// <summary>
 /// Builds the first car as a template from <see cref="FirstCarDesign"/>: its body panels, glass
 /// and lamps as separate meshes, four wheels (tyre with the rim as its child), the steering
-/// wheel, the centre-of-mass marker, the driver's camera position and the car's sound.
+/// wheel, the centre-of-mass marker, the driver's camera position, the car's sound, and what it
+/// takes to crash (<see cref="CarDamageBuilder"/>).
 /// </summary>
 public static class FirstCarTemplate
 {
@@ -23,7 +24,7 @@ public static class FirstCarTemplate
         body.Mass = FirstCarDesign.Mass;
         body.Drag = FirstCarDesign.LinearDrag;
         body.AngularDrag = FirstCarDesign.AngularDrag;
-        AddCollider(runtime, root, "Collider body", FirstCarDesign.LowerColliderSize, FirstCarDesign.LowerColliderCenter);
+        AddBodyCollider(runtime, root);
         AddCollider(runtime, root, "Collider cabin", FirstCarDesign.CabinColliderSize, FirstCarDesign.CabinColliderCenter);
 
         var com = runtime.CreateObject("COM", root.Node);
@@ -32,7 +33,7 @@ public static class FirstCarTemplate
         seat.Node.LocalPosition = FirstCarDesign.FirstPersonCameraPosition;
 
         var materials = new CarMaterials();
-        AddBody(runtime, root, materials);
+        var parts = AddBody(runtime, root, materials);
         var steeringWheel = AddSteeringWheel(runtime, root, materials);
 
         var car = root.AddComponent<CarController>();
@@ -46,6 +47,7 @@ public static class FirstCarTemplate
         car.StartEngineInAwake = true;
         car.Wheels = AddWheels(runtime, root, materials);
         CarSoundRig.Add(runtime, root, FirstCarDesign.EngineSound, FirstCarDesign.EnginePosition);
+        CarDamageBuilder.Apply(runtime, car, parts, FirstCarDesign.Damage, FirstCarDesign.EnginePosition);
         return car;
     }
 
@@ -65,8 +67,18 @@ public static class FirstCarTemplate
         box.Center = center;
     }
 
-    private static void AddBody(Runtime runtime, SceneObject root, CarMaterials materials)
+    // The lower body collides as a hull that dents with the car; the cabin stays a box.
+    private static void AddBodyCollider(Runtime runtime, SceneObject root)
     {
+        var o = runtime.CreateObject("Collider body", root.Node);
+        var hull = o.AddComponent<MeshCollider>();
+        hull.Convex = true;
+        hull.SharedMesh = BodyCollisionMesh.Build(FirstCarDesign.LowerColliderSize, FirstCarDesign.LowerColliderCenter, FirstCarDesign.BodyCollisionCell);
+    }
+
+    private static Dictionary<CarBodyPart, SceneObject> AddBody(Runtime runtime, SceneObject root, CarMaterials materials)
+    {
+        var parts = new Dictionary<CarBodyPart, SceneObject>();
         var group = runtime.CreateObject("Body", root.Node);
         foreach (var (part, mesh) in CarBodyGenerator.Generate(FirstCarDesign.Body))
         {
@@ -77,11 +89,13 @@ public static class FirstCarTemplate
             var renderer = o.AddMeshRenderer(mesh.ToMesh(), material);
             // Lamps sit flush in the panels: their shadow lies inside the body's.
             renderer.CastShadows = !CarBodyGenerator.IsLamp(part);
+            parts[part] = o;
         }
         // A dark cabin behind the glass, so the view does not pass through the car.
         var cabin = runtime.CreateObject("Interior", group.Node);
         cabin.Node.LocalPosition = new Vector3(0f, 0.62f, -0.35f);
         cabin.AddMeshRenderer(MeshPrimitives.Box(new Vector3(1.5f, 0.5f, 2.2f), new Color(0.06f, 0.06f, 0.07f), "Interior"), materials.Paint);
+        return parts;
     }
 
     private static SceneNode AddSteeringWheel(Runtime runtime, SceneObject root, CarMaterials materials)

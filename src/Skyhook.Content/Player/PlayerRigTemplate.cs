@@ -3,14 +3,16 @@ using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
+using Skyhook.Content.Ui;
 using Skyhook.Game.Cameras;
 using Skyhook.Game.Player;
 
 namespace Skyhook.Content.Player;
 
 /// <summary>
-/// The player rig: the player controller with the car input and the camera (near chase, far
-/// chase and driver's view) with its pivots and the main camera.
+/// The player rig: the player controller with the car input, the camera (near chase, far chase
+/// and driver's view) with its pivots and the main camera, and the dashboard. The rig for touch
+/// devices also carries the touch controls, with the dashboard moved clear of them.
 /// </summary>
 public static class PlayerRigTemplate
 {
@@ -22,15 +24,20 @@ public static class PlayerRigTemplate
     public static readonly (Vector3 Position, float Tilt) FarSmall = (new(0f, 2.9f, -8.4f), 11f);
     public static readonly (Vector3 Position, float Tilt) FarLarge = (new(0f, 10f, -34f), 14f);
 
-    public static PlayerController Build(Runtime runtime)
+    public const string TouchName = "Player (touch)";
+
+    public static PlayerController Build(Runtime runtime, bool touch = false)
     {
-        var root = runtime.CreateTemplate(Name, _ => { });
+        var root = runtime.CreateTemplate(touch ? TouchName : Name, _ => { });
         var player = root.AddComponent<PlayerController>();
         var input = runtime.CreateObject("Input", root.Node).AddComponent<CarControllerInput>();
         // The named axes and buttons carry the keyboard and the gamepad (sticks, triggers, buttons, d-pad) together.
         input.UseBindingsFromInputManager = true;
         var camera = BuildCamera(runtime, root, input);
-        player.InitializeObjects = [input, camera];
+        var dashboard = DashboardLayout.Build(runtime, root.Node, touch);
+        player.InitializeObjects = [input, camera, dashboard.Dashboard, dashboard.Scales];
+        if (touch)
+            TouchControlsLayout.Build(runtime, root.Node, input);
         return player;
     }
 

@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Terrain;
+using Skyhook.Content.Ui;
 using Skyhook.Game.Foundation;
 using Skyhook.Game.Ground;
 using Skyhook.Game.Player;
@@ -13,7 +14,8 @@ namespace Skyhook.Content.Scenes;
 
 /// <summary>
 /// A free-drive test ground: a 500 m terrain with a paved loop, grass, sand and gravel, a ramp
-/// field with three slopes, a gap jump, barriers and loose crates; the first car with the player on it.
+/// field with three slopes, a gap jump, barriers and loose crates; the first car with the player on
+/// it, hint banners over the road, and the scene menu.
 /// </summary>
 public static class TestTrackScene
 {
@@ -44,7 +46,20 @@ public static class TestTrackScene
         BuildGapJump(runtime);
         BuildBarriers(runtime);
         BuildCrates(runtime);
+        BuildHints(runtime);
+        SceneMenuLayout.Build(runtime);
         SpawnPlayer(runtime);
+    }
+
+    /// <summary>Banners over the road that fade away once driven through.</summary>
+    private static void BuildHints(Runtime runtime)
+    {
+        string start = GameSettings.IsMobilePlatform
+            ? "Hold the green pedal to drive  ·  the top-left button changes the controls"
+            : "W or Up to drive  ·  Space handbrake  ·  Alt boost  ·  C camera";
+        HintSign.Build(runtime, "Start hint", start, Spawn + new Vector3(0f, 0f, 30f), Vector3.UnitZ, RoadHalfWidth * 2f + 8f);
+        HintSign.Build(runtime, "Ramp hint", "Ramp field  ·  8°   14°   20°", new Vector3(-40f, 0f, RampStartZ - 14f), Vector3.UnitZ, 30f);
+        HintSign.Build(runtime, "Gap hint", "Gap jump ahead: keep the throttle down", new Vector3(BackStraightX, 0f, GapTakeOffZ + 40f), -Vector3.UnitZ, RoadHalfWidth * 2f + 8f);
     }
 
     private static void BuildTerrain(Runtime runtime, Vector2[] loop)

@@ -31,22 +31,17 @@ public static class PerlinNoise
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    // Eight gradient directions: the axes and the diagonals. The diagonals are scaled so the
-    // result spans about -1..1 like the axis ones.
+    // Eight gradient directions: the diagonals and the axes. The axis ones are scaled so the
+    // result spans about -1..1 like the diagonals. Looked up rather than switched on: the hash is
+    // random, and a branch per corner mispredicts most of the time.
+    private const float Axis = 2f * 0.70710678f;
+    private static readonly float[] GradientX = [1f, -1f, 1f, -1f, Axis, -Axis, 0f, 0f];
+    private static readonly float[] GradientY = [1f, 1f, -1f, -1f, 0f, 0f, Axis, -Axis];
+
     private static float Gradient(int hash, float x, float y)
     {
-        const float d = 0.70710678f;
-        return (hash & 7) switch
-        {
-            0 => x + y,
-            1 => -x + y,
-            2 => x - y,
-            3 => -x - y,
-            4 => x * 2f * d,
-            5 => -x * 2f * d,
-            6 => y * 2f * d,
-            _ => -y * 2f * d,
-        };
+        int h = hash & 7;
+        return GradientX[h] * x + GradientY[h] * y;
     }
 
     private static byte[] BuildPermutation()

@@ -41,4 +41,22 @@ public sealed class Collision
     }
 
     internal void SetContact(int index, in ContactPoint p) => _contacts[index] = p;
+
+    internal ContactPoint[] ContactBuffer => _contacts;
+
+    /// <summary>
+    /// Fills a report by hand, for code that replays or forwards a contact (tools, tests); the
+    /// engine fills its own. At most four contact points are kept.
+    /// </summary>
+    public void Set(Collider thisCollider, Collider other, RigidBody? otherBody, Vector3 relativeVelocity, Vector3 impulse, ReadOnlySpan<ContactPoint> contacts)
+    {
+        ThisCollider = thisCollider;
+        Collider = other;
+        Body = otherBody;
+        RelativeVelocity = relativeVelocity;
+        Impulse = impulse;
+        int n = Math.Min(contacts.Length, _contacts.Length);
+        contacts[..n].CopyTo(_contacts);
+        ContactCount = n;
+    }
 }

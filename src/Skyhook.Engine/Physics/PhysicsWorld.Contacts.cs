@@ -31,6 +31,10 @@ public sealed partial class PhysicsWorld
         public bool Ended;
         public ulong Key1; // the two shape ids, for a report order that does not depend on threads
         public ulong Key2;
+        // The contact points of the last sub-step that had any, with normals from body 1 toward
+        // body 2: a hard bounce can end its contact within the step it began, before the report.
+        public readonly ContactPoint[] Held = new ContactPoint[4];
+        public int HeldCount;
     }
 
     // A delegate made once: sorting a span with it allocates nothing.
@@ -46,8 +50,12 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (_contactIndex.ContainsKey(arbiter))
-            return;
+        if (_contactIndex.TryGetValue(arbiter, out var known))
+        {
+            if (StillTouching(known))
+                return;
+            EndRecord(known); // a pooled arbiter taken again for another pair
+        }
         ref var data = ref arbiter.Handle.Data;
         if (!_shapeOwners.TryGetValue(data.Key.Key1, out var first) || !_shapeOwners.TryGetValue(data.Key.Key2, out var second))
             return;
@@ -77,12 +85,28 @@ public sealed partial class PhysicsWorld
 
     private static JBody? HostBody(Collider c) => c.Host?.Body ?? c.StaticBody;
 
+    // The library drops arbiters without an end report when it clears a body's contacts (a
+    // teleport, a change to kinematic, a removed shape) and may hand the same object to another
+    // pair later: a record is live only while its arbiter still joins its own two shapes.
+    private static bool StillTouching(ContactRecord r)
+    {
+        var handle = r.Arbiter.Handle;
+        if (handle.IsZero)
+            return false;
+        ref var data = ref handle.Data;
+        return data.Key.Key1 == r.Key1 && data.Key.Key2 == r.Key2;
+    }
+
     private void BeginContactStep()
     {
+        foreach (var r in _contacts)
+            if (!r.Ended && !StillTouching(r))
+                EndRecord(r);
         CompactContacts();
         foreach (var r in _contacts)
         {
             r.ImpulseOnB = Vector3.Zero;
+            r.HeldCount = 0;
             // Friction and bounciness written during a contact apply from the next step.
             ref var data = ref r.Arbiter.Handle.Data;
             data.Friction = 0.5f * (r.A.Friction + r.B.Friction);
@@ -134,7 +158,30 @@ public sealed partial class PhysicsWorld
                 ref var c = ref Unsafe.Add(ref data.Contact0, i);
                 r.ImpulseOnB += (c.Normal * c.Impulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2).ToV();
             }
+            if ((data.UsageMask & 0xF) != 0)
+                r.HeldCount = ReadContacts(r, r.Held, sign: 1f);
         }
+    }
+
+    // The arbiter's live contact points, normals turned by sign (1: from body 1 toward body 2).
+    private static int ReadContacts(ContactRecord r, ContactPoint[] into, float sign)
+    {
+        ref var data = ref r.Arbiter.Handle.Data;
+        var p1 = r.Arbiter.Body1.Position.ToV();
+        var p2 = r.Arbiter.Body2.Position.ToV();
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0)
+                continue;
+            ref var k = ref Unsafe.Add(ref data.Contact0, i);
+            var a = p1 + k.RelativePosition1.ToV();
+            var b = p2 + k.RelativePosition2.ToV();
+            var normal = k.Normal.ToV();
+            float separation = -Vector3.Dot(a - b, normal);
+            into[n++] = new ContactPoint((a + b) * 0.5f, normal * sign, separation);
+        }
+        return n;
     }
 
     private void ForgetContactsOf(Collider c)
@@ -154,7 +201,8 @@ public sealed partial class PhysicsWorld
     private void EndRecord(ContactRecord r)
     {
         r.Ended = true;
-        _contactIndex.Remove(r.Arbiter);
+        if (_contactIndex.TryGetValue(r.Arbiter, out var indexed) && indexed == r)
+            _contactIndex.Remove(r.Arbiter);
     }
 
     private void ReportContacts()
@@ -169,12 +217,17 @@ public sealed partial class PhysicsWorld
             var r = _contacts[i];
             if (r.Ended)
                 continue;
-            if ((r.Arbiter.Handle.Data.UsageMask & 0xF) == 0)
-                continue; // no live contact point this step; report when it has one
+            if (!StillTouching(r))
+            {
+                EndRecord(r); // cleared by a callback of an earlier report (a teleport, say)
+                continue;
+            }
+            if ((r.Arbiter.Handle.Data.UsageMask & 0xF) == 0 && r.HeldCount == 0)
+                continue; // no contact point at all this step; report when it has one
             bool enter = r.Fresh;
             r.Fresh = false;
             Deliver(r, ownIsB: true, enter);
-            if (!r.Ended)
+            if (!r.Ended && StillTouching(r))
                 Deliver(r, ownIsB: false, enter);
         }
         CompactContacts();
@@ -203,21 +256,17 @@ public sealed partial class PhysicsWorld
         c.Body = other.Host;
         c.RelativeVelocity = ownIsB ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
         c.Impulse = r.ImpulseOnB * sign;
-        ref var data = ref r.Arbiter.Handle.Data;
-        var p1 = r.Arbiter.Body1.Position.ToV();
-        var p2 = r.Arbiter.Body2.Position.ToV();
-        int n = 0;
-        for (int i = 0; i < 4; i++)
+        if ((r.Arbiter.Handle.Data.UsageMask & 0xF) != 0)
         {
-            if ((data.UsageMask & (1u << i)) == 0)
-                continue;
-            ref var k = ref Unsafe.Add(ref data.Contact0, i);
-            var a = p1 + k.RelativePosition1.ToV();
-            var b = p2 + k.RelativePosition2.ToV();
-            var normal = k.Normal.ToV();
-            float separation = -Vector3.Dot(a - b, normal);
-            c.SetContact(n++, new ContactPoint((a + b) * 0.5f, normal * sign, separation));
+            c.ContactCount = ReadContacts(r, c.ContactBuffer, sign);
+            return;
         }
-        c.ContactCount = n;
+        // Touched and parted within the step: the points of its last contact.
+        for (int i = 0; i < r.HeldCount; i++)
+        {
+            var held = r.Held[i];
+            c.SetContact(i, held with { Normal = held.Normal * sign });
+        }
+        c.ContactCount = r.HeldCount;
     }
 }

@@ -80,6 +80,12 @@ public sealed class ApplicationServices
 
     public string QualityName => QualityLevelNames[_qualityLevel];
 
+    /// <summary>
+    /// The level was chosen for this run when the game started (the command line): in-game
+    /// switches leave it alone at start instead of applying the level they remember.
+    /// </summary>
+    public bool QualityFixedByLaunch { get; set; }
+
     /// <summary>Raised with the new index when the level changes (the renderer listens).</summary>
     public event Action<int>? QualityChanged;
 

@@ -10,6 +10,7 @@ public sealed class Image : Graphic
     public FillMethod FillMethod { get; set; } = FillMethod.Radial;
     public int FillOrigin { get; set; }                         // see FillMethod for the meaning per method
     public bool FillClockwise { get; set; } = true;             // radial sweep direction
+    public bool SmoothEdges { get; set; } = true;               // fade the outline out over a pixel (no jagged edges without multisampling)
 
     /// <summary>Part shown of a filled image, 0..1 (clamped).</summary>
     public float FillAmount
@@ -30,6 +31,6 @@ public sealed class Image : Graphic
             FillClipper.Apply(context.Shape, context.Filled, rect, FillMethod, FillOrigin, FillClockwise, _fillAmount);
             polygons = context.Filled;
         }
-        context.FillPolygons(polygons, rt.ToCanvas, DrawColor);
+        context.FillPolygons(polygons, rt.ToCanvas, DrawColor, SmoothEdges);
     }
 }

@@ -5,10 +5,14 @@ namespace Skyhook.Engine.UI;
 /// <summary>
 /// A reusable list of convex polygons (counter-clockwise, y up). Sprites write their shape into it
 /// and fills cut it; it grows to the largest shape seen and then stops allocating.
+/// Each point also says whether the edge from it to the next point is part of the shape's outline
+/// (a soft edge, smoothed when drawn) or an inner seam between two pieces of one shape (drawn
+/// hard, so pieces meet without a visible line).
 /// </summary>
 public sealed class PolygonBuffer
 {
     private Vector2[] _points = new Vector2[256];
+    private byte[] _soft = new byte[256];
     private int[] _starts = new int[32];
     private int[] _counts = new int[32];
     private int _pointCount;
@@ -17,6 +21,9 @@ public sealed class PolygonBuffer
     public int PolygonCount { get; private set; }
 
     public ReadOnlySpan<Vector2> Polygon(int index) => new(_points, _starts[index], _counts[index]);
+
+    /// <summary>Per point of <see cref="Polygon"/>: 1 when the edge from that point to the next is outline.</summary>
+    public ReadOnlySpan<byte> SoftEdges(int index) => new(_soft, _starts[index], _counts[index]);
 
     public void Clear()
     {
@@ -27,10 +34,18 @@ public sealed class PolygonBuffer
 
     public void Begin() => _openStart = _pointCount;
 
-    public void Add(Vector2 p)
+    /// <summary>Adds a point whose edge to the next point is outline.</summary>
+    public void Add(Vector2 p) => Add(p, softEdge: true);
+
+    /// <summary>Adds a point; <paramref name="softEdge"/> says whether its edge to the next point is outline.</summary>
+    public void Add(Vector2 p, bool softEdge)
     {
         if (_pointCount == _points.Length)
+        {
             Array.Resize(ref _points, _points.Length * 2);
+            Array.Resize(ref _soft, _points.Length);
+        }
+        _soft[_pointCount] = softEdge ? (byte)1 : (byte)0;
         _points[_pointCount++] = p;
     }
 
@@ -55,6 +70,7 @@ public sealed class PolygonBuffer
         _openStart = -1;
     }
 
+    /// <summary>A polygon whose every edge is outline.</summary>
     public void AddPolygon(ReadOnlySpan<Vector2> points)
     {
         Begin();
@@ -63,13 +79,25 @@ public sealed class PolygonBuffer
         End();
     }
 
-    public void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    /// <summary>A polygon with its edge flags (one per point, as <see cref="SoftEdges"/> gives them).</summary>
+    public void AddPolygon(ReadOnlySpan<Vector2> points, ReadOnlySpan<byte> softEdges)
     {
         Begin();
-        Add(a);
-        Add(b);
-        Add(c);
-        Add(d);
+        for (int i = 0; i < points.Length; i++)
+            Add(points[i], i < softEdges.Length && softEdges[i] != 0);
+        End();
+    }
+
+    public void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => AddQuad(a, b, c, d, true, true, true, true);
+
+    /// <summary>A quad whose edges ab, bc, cd and da are each outline or seam.</summary>
+    public void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, bool ab, bool bc, bool cd, bool da)
+    {
+        Begin();
+        Add(a, ab);
+        Add(b, bc);
+        Add(c, cd);
+        Add(d, da);
         End();
     }
 }

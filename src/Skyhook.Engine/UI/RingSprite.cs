@@ -24,7 +24,8 @@ public sealed class RingSprite : Sprite
             float a0 = MathF.Tau * i / Segments, a1 = MathF.Tau * (i + 1) / Segments;
             var u0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var u1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            into.AddQuad(c + inner * u0, c + outer * u0, c + outer * u1, c + inner * u1);
+            // The radial sides are seams between neighbouring pieces; the two circles are the outline.
+            into.AddQuad(c + inner * u0, c + outer * u0, c + outer * u1, c + inner * u1, false, true, false, true);
         }
     }
 }

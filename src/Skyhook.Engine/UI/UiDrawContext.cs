@@ -18,7 +18,7 @@ internal sealed class UiDrawContext
 
     private Vector2 ToScreen(in Matrix3x2 toCanvas, Vector2 local) => Canvas.CanvasToScreen(Vector2.Transform(local, toCanvas));
 
-    public void FillPolygons(PolygonBuffer polygons, in Matrix3x2 toCanvas, Color color)
+    public void FillPolygons(PolygonBuffer polygons, in Matrix3x2 toCanvas, Color color, bool smoothEdges = false)
     {
         if (color.A <= 0f)
             return;
@@ -34,8 +34,13 @@ internal sealed class UiDrawContext
                 visible &= float.IsFinite(p.X) && float.IsFinite(p.Y);
                 _screenPoints[k] = p;
             }
-            if (visible)
-                Painter.FillPolygon(new ReadOnlySpan<Vector2>(_screenPoints, 0, polygon.Length), color);
+            if (!visible)
+                continue;
+            var points = new ReadOnlySpan<Vector2>(_screenPoints, 0, polygon.Length);
+            if (smoothEdges)
+                Painter.FillPolygon(points, polygons.SoftEdges(i), color);
+            else
+                Painter.FillPolygon(points, color);
         }
     }
 
@@ -55,6 +60,10 @@ internal sealed class UiDrawContext
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float left = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - measured.X) * 0.5f, _ => rect.Right - measured.X };
         float top = row switch { 0 => rect.Top, 1 => rect.Y + (rect.Height + measured.Y) * 0.5f, _ => rect.Y + measured.Y };
-        Painter.DrawText(text, font, ToScreen(toCanvas, new Vector2(left, top)), pixelSize, rotation, color);
+        var at = ToScreen(toCanvas, new Vector2(left, top));
+        if (Canvas.RenderMode == CanvasRenderMode.WorldSpace)
+            Painter.DrawScalingText(text, font, at, pixelSize, rotation, color);
+        else
+            Painter.DrawText(text, font, at, pixelSize, rotation, color);
     }
 }

@@ -1,10 +1,18 @@
 using Skyhook.Engine.Core;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Game.Foundation;
 
-/// <summary>Walks up the scene-node hierarchy.</summary>
+/// <summary>Walks up the scene-node hierarchy; moves UI elements.</summary>
 public static class TransformExtensions
 {
+    /// <summary>Sets the y of a UI element's anchored position and keeps its x; nothing without an element.</summary>
+    public static void SetAnchoredY(this RectTransform? rectTransform, float y)
+    {
+        if (rectTransform is not null)
+            rectTransform.AnchoredPosition = rectTransform.AnchoredPosition with { Y = y };
+    }
+
     /// <summary>True when <paramref name="parent"/> is one of the node's ancestors (the node itself does not count).</summary>
     public static bool CheckParent(this SceneNode node, SceneNode? parent)
     {

@@ -135,14 +135,19 @@ public partial class CarController
         return count > 0 ? sum / count : MinRPM;
     }
 
+    // Mean over the drive wheels still on the car: one that fell off neither slips nor grips.
     private float MeanDriveWheelForwardSlip()
     {
-        if (DriveWheels.Length == 0)
-            return 0f;
         float sum = 0f;
+        int count = 0;
         foreach (var wheel in DriveWheels)
+        {
+            if (wheel.IsDead)
+                continue;
             sum += wheel.ForwardSlipNormalized;
-        return sum / DriveWheels.Length;
+            count++;
+        }
+        return count > 0 ? sum / count : 0f;
     }
 
     private void TryBackfire()

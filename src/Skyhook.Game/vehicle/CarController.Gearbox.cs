@@ -56,7 +56,8 @@ public partial class CarController
         float rpmSum = 0f;
         foreach (var wheel in DriveWheels)
         {
-            slipping |= wheel.ForwardSlipNormalized > GearboxMath.UpshiftSlipLimit;
+            // A wheel that fell off keeps no grip to lose: it must not hold the gearbox in gear.
+            slipping |= !wheel.IsDead && wheel.ForwardSlipNormalized > GearboxMath.UpshiftSlipLimit;
             grounded |= wheel.IsGrounded;
             rpmSum += wheel.RPM;
         }

@@ -118,6 +118,9 @@ public class VehicleController : Component
 
     protected override void OnCollisionEnter(Collision collision) => CollisionAction.SafeInvoke(this, collision);
 
+    /// <summary>A collision of a part hanging loose from the vehicle started: it is heard as the vehicle's own.</summary>
+    internal void CollisionStarted(Collision collision) => OnCollisionEnter(collision);
+
     // Not open to derived vehicles: every subscriber hears each continuing contact.
     protected sealed override void OnCollisionStay(Collision collision) => CollisionStayAction.SafeInvoke(this, collision);
 

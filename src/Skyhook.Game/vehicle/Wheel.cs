@@ -304,6 +304,7 @@ public class Wheel : MoveableDO
     {
         base.DoDeath();
         CurrentForwardSlip = CurrentSidewaysSlip = SlipNormalized = 0f;
+        ForwardSlipNormalized = SidewaysSlipNormalized = 0f; // the updates stop now: nothing would clear them
         Hit = default;
         Enabled = false;
         WheelCollider.Enabled = false;

@@ -37,7 +37,8 @@ public class FirstCarTemplateTests
             var body = car.Node.Find("Body")!.Object;
             foreach (var part in Enum.GetValues<CarBodyPart>())
             {
-                var o = part == CarBodyPart.Body ? body : body.Node.Find(part.ToString())?.Object;
+                // Panes and lamps ride on the panels they are mounted on.
+                var o = part == CarBodyPart.Body ? body : body.SelfAndDescendants().FirstOrDefault(d => d.Name == part.ToString());
                 Assert.True(o?.GetComponent<MeshRenderer>() is not null, $"no renderer for {part}");
             }
             Assert.Equal(4, car.Wheels.Length);

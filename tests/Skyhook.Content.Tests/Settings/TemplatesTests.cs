@@ -19,7 +19,10 @@ public class TemplatesTests
         var settings = rt.Resources.Load<Game.Foundation.Settings>(Game.Foundation.Settings.ResourceName)!;
         var resources = settings.ResourcesSettings!;
         Assert.NotNull(resources.PlayerControllerPrefab?.GetComponent<PlayerController>());
-        Assert.Same(resources.PlayerControllerPrefab, resources.PlayerControllerPrefab_ForMobile);
+        // The rig for touch devices is its own, with the touch controls; the desktop one has none.
+        Assert.NotNull(resources.PlayerControllerPrefab_ForMobile?.GetComponent<PlayerController>());
+        Assert.NotNull(resources.PlayerControllerPrefab_ForMobile!.GetComponentInChildren<Game.UI.MobileUI>(includeInactive: true));
+        Assert.Null(resources.PlayerControllerPrefab!.GetComponentInChildren<Game.UI.MobileUI>(includeInactive: true));
         Assert.NotNull(resources.TarnMainCamera?.GetComponent<Camera>());
         Assert.Equal(Camera.MainCameraTag, resources.TarnMainCamera!.Tag);
         Assert.NotNull(resources.DefaultGroundDetection?.GetComponent<GroundDetection>());

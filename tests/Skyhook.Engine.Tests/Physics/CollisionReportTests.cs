@@ -71,4 +71,51 @@ public class CollisionReportTests
         Assert.Equal(0, childRec.CollisionEnters + childRec.CollisionStays);
         Assert.Same(car, skid.AttachedBody);
     }
+
+    [Fact]
+    public void A_glancing_blow_that_begins_and_ends_within_one_step_is_still_reported_with_its_contact()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        // A box skimming the ground fast and bouncing off it: its contact is gone again by the end of the step.
+        var box = w.DynamicBox("Box", new Vector3(0f, 0.65f, 0f), new Vector3(1f, 1f, 1f), 100f, friction: 0f);
+        box.Object.GetComponent<BoxCollider>()!.Bounciness = 1f;
+        box.UseGravity = false;
+        box.Velocity = new Vector3(0f, -4f, 20f);
+        var rec = box.Object.AddComponent<ReportRecorder>();
+
+        w.Steps(5);
+
+        Assert.True(box.Velocity.Y > 0f, $"velocity {box.Velocity}");
+        Assert.Equal(1, rec.CollisionEnters);
+        var enter = rec.Collisions[0];
+        Assert.True(enter.Normal.Y > 0.99f, $"normal {enter.Normal}");
+        Assert.True(enter.RelativeVelocity.Y > 3.5f, $"relative velocity {enter.RelativeVelocity}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contacts_the_library_drops_quietly_end_and_a_new_touch_is_reported_afresh(bool turnKinematic)
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        var box = w.DynamicBox("Box", new Vector3(0f, 0.5f, 0f), Vector3.One, 100f);
+        var rec = box.Object.AddComponent<ReportRecorder>();
+        w.Steps(10);
+        Assert.Equal(1, rec.CollisionEnters);
+
+        // Turning kinematic or teleporting clears the body's contacts without an end report.
+        if (turnKinematic)
+            box.IsKinematic = true;
+        else
+            box.Position += new Vector3(0f, 0.001f, 0f);
+        w.Steps(3);
+        box.IsKinematic = false;
+        box.Position = new Vector3(0f, 1.5f, 0f);
+        w.Steps(40);
+
+        Assert.Equal(2, rec.CollisionEnters);
+        Assert.True(rec.CollisionStays > 20);
+    }
 }

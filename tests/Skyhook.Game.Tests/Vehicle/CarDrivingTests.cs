@@ -230,6 +230,29 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void A_drive_wheel_that_dies_while_slipping_neither_holds_first_gear_nor_feeds_traction_control()
+    {
+        var drive = new Drive(car => car.Steer.TCS = 1f);
+        foreach (var wheel in drive.Car.Wheels)
+            wheel.Enabled = false;
+        var dead = drive.Car.Wheels[2];
+        var alive = drive.Car.Wheels[3];
+        dead.ForwardSlipNormalized = 3f;
+        alive.ForwardSlipNormalized = 0.5f;
+
+        dead.Kill();
+        Assert.Equal(0f, dead.ForwardSlipNormalized);
+        Assert.Equal(0f, dead.SidewaysSlipNormalized);
+        // Even a stale reading left on a dead wheel counts for nothing.
+        dead.ForwardSlipNormalized = 3f;
+        drive.Driver.Acceleration = 1f;
+
+        Assert.True(drive.StepUntil(() => drive.Car.CurrentGear == 2, 3f), "the gearbox stayed in first on the limiter");
+        // The mean slip is the live wheel's 0.5: far below where traction control cuts in.
+        Assert.Equal(1f, drive.Car.TCSMultiplayer);
+    }
+
+    [Fact]
     public void Holding_the_brake_at_a_standstill_reverses_and_reverse_holds_until_the_car_stops()
     {
         var drive = new Drive();

@@ -162,7 +162,7 @@ public static class PursuitScene
     }
 }
 
-/// <summary>How many pursuers have seen the player, shown under the time scale.</summary>
+/// <summary>How many pursuers have seen the player, shown top right.</summary>
 public sealed class PursuitStatus : Component
 {
     public PursuitAIControl[] Pursuers = [];
@@ -172,7 +172,7 @@ public sealed class PursuitStatus : Component
     protected override void Start()
     {
         var canvas = ShowcaseStage.Canvas(Runtime, "Pursuit HUD");
-        _label = ShowcaseStage.HudLabel(Runtime, canvas, "Pursuit", new Vector2(0f, 1f), new Vector2(32f, -24f), new Vector2(800f, 60f), 44f, TextAnchor.UpperLeft);
+        _label = ShowcaseStage.HudLabel(Runtime, canvas, "Pursuit", new Vector2(1f, 1f), new Vector2(-32f, -24f), new Vector2(800f, 60f), 44f, TextAnchor.UpperRight);
     }
 
     protected override void Update()

@@ -9,7 +9,7 @@ namespace Skyhook.Content.Scenes.Showcase;
 
 /// <summary>
 /// Follows every car of a race round the circuit and shows the watched car's lap, place and lap
-/// times in the top-left corner of the screen.
+/// times in the top-right corner of the screen.
 /// </summary>
 public sealed class RaceStandings : Component
 {
@@ -36,9 +36,10 @@ public sealed class RaceStandings : Component
         _progress = Cars.Select(_ => new RaceProgress(Line, StartDistance)).ToArray();
         _order = Enumerable.Range(0, Cars.Length).ToArray();
         var canvas = ShowcaseStage.Canvas(Runtime, "Race HUD");
-        _lap = ShowcaseStage.HudLabel(Runtime, canvas, "Lap", new Vector2(0f, 1f), new Vector2(32f, -24f), new Vector2(600f, 64f), 52f, TextAnchor.UpperLeft);
-        _place = ShowcaseStage.HudLabel(Runtime, canvas, "Place", new Vector2(0f, 1f), new Vector2(32f, -88f), new Vector2(600f, 56f), 40f, TextAnchor.UpperLeft);
-        _times = ShowcaseStage.HudLabel(Runtime, canvas, "Lap times", new Vector2(0f, 1f), new Vector2(32f, -146f), new Vector2(600f, 160f), 28f, TextAnchor.UpperLeft);
+        var corner = new Vector2(1f, 1f);
+        _lap = ShowcaseStage.HudLabel(Runtime, canvas, "Lap", corner, new Vector2(-32f, -24f), new Vector2(600f, 64f), 52f, TextAnchor.UpperRight);
+        _place = ShowcaseStage.HudLabel(Runtime, canvas, "Place", corner, new Vector2(-32f, -88f), new Vector2(600f, 56f), 40f, TextAnchor.UpperRight);
+        _times = ShowcaseStage.HudLabel(Runtime, canvas, "Lap times", corner, new Vector2(-32f, -146f), new Vector2(600f, 160f), 28f, TextAnchor.UpperRight);
         _times.Color = new Color(1f, 1f, 1f, 0.85f);
     }
 

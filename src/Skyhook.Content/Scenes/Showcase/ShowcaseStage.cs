@@ -27,6 +27,7 @@ public static class ShowcaseStage
         sun.AddComponent<Light>().Intensity = intensity;
         if (B.ResourcesSettings?.DefaultGroundDetection is { } registry)
             runtime.Instantiate(registry);
+        Ui.SceneMenuLayout.Build(runtime);
     }
 
     /// <summary>The car the showcase scenes drive unless a slot names another: the first available vehicle.</summary>
@@ -63,11 +64,13 @@ public static class ShowcaseStage
     public static GameController SceneController(Runtime runtime, CarController? playerCar, IEnumerable<CarController> order, string hints)
     {
         var canvas = Canvas(runtime, "Showcase HUD");
-        var scale = HudLabel(runtime, canvas, "Time scale", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 60f), 38f, TextAnchor.MiddleCenter);
-        scale.Color = new Color(1f, 0.9f, 0.35f);
-        var help = HudLabel(runtime, canvas, "Keys", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(1500f, 40f), 24f, TextAnchor.LowerLeft);
+        // In the middle: the corners belong to the scene strip (top left), the race read-outs (top
+        // right), the damage plan (bottom left) and the dashboard (bottom right).
+        var help = HudLabel(runtime, canvas, "Keys", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(900f, 36f), 22f, TextAnchor.MiddleCenter);
         help.Text = hints;
         help.Color = new Color(1f, 1f, 1f, 0.75f);
+        var scale = HudLabel(runtime, canvas, "Time scale", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(600f, 56f), 38f, TextAnchor.MiddleCenter);
+        scale.Color = new Color(1f, 0.9f, 0.35f);
 
         var o = runtime.CreateObject("Scene controller");
         var controller = o.AddComponent<GameController>();
