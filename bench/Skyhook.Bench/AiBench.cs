@@ -13,8 +13,9 @@ namespace Skyhook.Bench;
 /// car), headless, one fixed step per frame. Timed over 1000 steps after the field has spread
 /// round the circuit; printed per fixed step: the whole frame (the AI
 /// drivers, the cars and their wheels, physics, the standings and the cars' other components),
-/// the physics library's share, and the bytes allocated per step (meant to be 0). Target: 20 AI
-/// cars under 4 ms a step on one core. --cars N,M picks the field sizes.
+/// the physics library's share, and the bytes allocated per step (meant to be 0); each field once
+/// as the game runs it and once with the cars' crash damage switched off, to tell its share apart.
+/// Target: 20 AI cars under 4 ms a step on one core. --cars N,M picks the field sizes.
 /// </summary>
 public static class AiBench
 {
@@ -29,20 +30,21 @@ public static class AiBench
                 fields = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).Where(n => n > 0).ToArray();
 
         // Tiered compilation: a throwaway race first, so the timed ones run optimised code.
-        Measure(10, WarmupSteps, 300);
+        Measure(10, WarmupSteps, 300, damage: true);
         Console.WriteLine("Race circuit, AI race drivers only, one fixed step (0.02 s) per frame, headless");
         foreach (int n in fields)
-        {
-            var r = Measure(n, WarmupSteps, TimedSteps);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {n,2} AI cars: {r.MsPerStep:0.000} ms/step ({1000.0 * r.MsPerStep / n:0.0} us per car), physics library {r.LibraryMs:0.000} ms, allocated {r.BytesPerStep:0} B/step, pair table {r.PairSlots} slots; mean speed {r.MeanSpeed:0.0} m/s"));
-        }
+            foreach (bool damage in new[] { true, false })
+            {
+                var r = Measure(n, WarmupSteps, TimedSteps, damage);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {n,2} AI cars{(damage ? "" : ", no crash damage")}: {r.MsPerStep:0.000} ms/step ({1000.0 * r.MsPerStep / n:0.0} us per car), physics library {r.LibraryMs:0.000} ms, allocated {r.BytesPerStep:0} B/step, pair table {r.PairSlots} slots; mean speed {r.MeanSpeed:0.0} m/s"));
+            }
         Console.WriteLine("  target: 20 AI cars under 4 ms/step, 0 B/step");
     }
 
     private readonly record struct Result(double MsPerStep, double LibraryMs, double BytesPerStep, int PairSlots, float MeanSpeed);
 
-    private static Result Measure(int cars, int warmup, int timed)
+    private static Result Measure(int cars, int warmup, int timed, bool damage)
     {
         var runtime = new Runtime();
         ContentCatalog.Install(runtime);
@@ -53,6 +55,9 @@ public static class AiBench
         }).ToArray();
         runtime.Scenes.Register("AI bench race", rt => RaceScene.Build(rt, field, withPlayer: false));
         runtime.LoadScene("AI bench race");
+        if (!damage)
+            foreach (var d in runtime.FindObjectsOfType<Game.Damage.VehicleDamageController>())
+                d.Enabled = false;
         runtime.RunFrames(warmup);
         var standings = runtime.FindObjectOfType<RaceStandings>()!;
 
