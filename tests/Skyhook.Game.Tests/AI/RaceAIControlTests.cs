@@ -231,12 +231,12 @@ public class RaceAIControlTests
         Assert.Null(driver.CurrentTrigger);
     }
 
-    private static (RaycastHit[] Main, RaycastHit[] Rear) Hits(string spec)
+    private static (RaycastHit[] Main, RaycastHit[] Rear) Hits(string layout)
     {
         var main = new RaycastHit[3];
         var rear = new RaycastHit[2];
         var stand = new Skyhook.Engine.Core.Runtime().CreateObject("Hit").AddComponent<BoxCollider>();
-        foreach (var token in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var token in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var hit = new RaycastHit { Collider = stand, Distance = token.Length > 1 ? float.Parse(token[1..]) : 1f };
             switch (token[0])
