@@ -105,11 +105,12 @@ public static class TestTrackDriveBench
     {
         public void Poll(InputFeed feed)
         {
-            var k = driver.Decide(car.Node.Position, car.Node.Forward, car.CurrentSpeed);
+            var k = driver.Decide(car.Node.Position, car.Node.Forward, car.CurrentSpeed, car.Time.GameTime);
             feed.SetKey(KeyCode.UpArrow, k.Throttle);
             feed.SetKey(KeyCode.DownArrow, k.Brake);
             feed.SetKey(KeyCode.LeftArrow, k.Left);
             feed.SetKey(KeyCode.RightArrow, k.Right);
+            feed.SetKey(KeyCode.R, k.Reset);
         }
 
         public void ApplyCursor(CursorLockMode mode, bool visible)

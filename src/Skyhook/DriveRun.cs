@@ -11,12 +11,12 @@ using Skyhook.Game.Vehicle;
 namespace Skyhook;
 
 /// <summary>
-/// "--drive N": the player's car laps the test track on scripted arrow keys for N seconds (with
-/// "--drive-script sounds", it plays the car's sounds through instead); in a scene with a racing
-/// line (an AI path with a tuning of its own) an AI driver drives it round that line, and a car
-/// its own AI driver drives is watched as it is. In the window it prints the frame times (mean
-/// and 99th percentile) and the share of a frame spent outside drawing, and with "--shots DIR"
-/// saves one screenshot per second.
+/// "--drive N": the player's car laps the test track on scripted arrow keys (and the reset key when
+/// it is stuck) for N seconds (with "--drive-script sounds", it plays the car's sounds through
+/// instead); in a scene with a racing line (an AI path with a tuning of its own) an AI driver
+/// drives it round that line, and a car its own AI driver drives is watched as it is. In the
+/// window it prints the frame times (mean and 99th percentile) and the share of a frame spent
+/// outside drawing, and with "--shots DIR" saves one screenshot per second.
 /// </summary>
 internal sealed class DriveRun
 {
@@ -111,6 +111,7 @@ internal sealed class DriveRun
             feed.SetKey(KeyCode.LeftArrow, keys.Left);
             feed.SetKey(KeyCode.RightArrow, keys.Right);
             feed.SetKey(KeyCode.Space, keys.HandBrake);
+            feed.SetKey(KeyCode.R, keys.Reset);
         }
 
         public void ApplyCursor(CursorLockMode mode, bool visible)

@@ -56,13 +56,24 @@ public static class GameApp
             return ExitUsage;
         }
 
+        if (options.MissingFolder() is { } missing)
+        {
+            stderr.WriteLine($"skyhook: {missing}");
+            return ExitUsage;
+        }
+
         // Opened only once the options and scene are known good, so a mistyped command never touches
         // the saved state; every way of running the game (window or headless) goes through here.
-        runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log));
+        // The game's own config folder is made on first use; a folder given with --state must exist.
+        runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log, createFolder: options.StatePath is null));
 
-        if (!options.Headless)
-            return RunWindowed(runtime, scene, options, stdout, stderr);
+        int exit = options.Headless ? RunHeadless(runtime, scene, options, stdout, stderr) : RunWindowed(runtime, scene, options, stdout, stderr);
+        // The recording is complete only once the runtime has shut down and the file is closed.
+        return exit == ExitOk ? ReportRecording(runtime, options, stdout, stderr) : exit;
+    }
 
+    private static int RunHeadless(Runtime runtime, string scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
         if (!SetUpAudio(runtime, options, withDevice: false, stderr))
         {
             runtime.Shutdown();
@@ -89,15 +100,27 @@ public static class GameApp
             stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "Ran {0} frames ({1:0.00} s of game time) in scene \"{2}\".",
                 runtime.Time.FrameNumber - 1, runtime.Time.FrameTime, runtime.ActiveScene.Name));
-            if (options.RecordAudioPath is { } wav)
-                stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "Recorded {0:0.00} s of sound to {1}.", runtime.Audio.Mixer.FramesMixed / (double)AudioMixer.SampleRate, wav));
             return ExitOk;
         }
         finally
         {
             runtime.Shutdown();
         }
+    }
+
+    /// <summary>Says how much sound --record-audio wrote, or, when the file is incomplete, why, and fails.</summary>
+    private static int ReportRecording(Runtime runtime, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.RecordAudioPath is not { } wav)
+            return ExitOk;
+        if (runtime.Audio.RecordingFailure is { } failure)
+        {
+            stderr.WriteLine($"skyhook: the sound recording \"{wav}\" is incomplete: {failure}.");
+            return ExitFailure;
+        }
+        stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Recorded {0:0.00} s of sound to {1}.", runtime.Audio.Mixer.FramesMixed / (double)AudioMixer.SampleRate, wav));
+        return ExitOk;
     }
 
     private static int RunWindowed(Runtime runtime, string scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)

@@ -23,6 +23,12 @@ public sealed record LaunchOptions
     /// <summary>Seconds the window runs before a requested screenshot is taken.</summary>
     public const double DefaultScreenshotAfter = 2.0;
 
+    /// <summary>The longest run any option may ask for: a week of game time, s. More is a typo, not a plan.</summary>
+    public const double MaxSeconds = 7 * 24 * 3600;
+
+    /// <summary>The most frames --frames may ask for: a week of fixed steps of 0.02 s.</summary>
+    public const long MaxFrames = 30_240_000;
+
     public const string Usage = """
         Usage: Skyhook [options]
 
@@ -101,8 +107,8 @@ public sealed record LaunchOptions
                     o = o with { RecordAudioPath = wav };
                     break;
                 case "--drive":
-                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double drive) || !(drive > 0) || double.IsInfinity(drive))
-                    { error = "--drive needs a number of seconds above 0."; return null; }
+                    if (!TrySeconds(Value(), out double drive) || !(drive > 0))
+                    { error = "--drive needs a number of seconds above 0, at most 604800 (a week)."; return null; }
                     o = o with { DriveSeconds = drive };
                     break;
                 case "--drive-script":
@@ -120,13 +126,13 @@ public sealed record LaunchOptions
                     o = o with { Quality = quality.ToLowerInvariant() };
                     break;
                 case "--seconds":
-                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s))
-                    { error = "--seconds needs a number of seconds, 0 or more."; return null; }
+                    if (!TrySeconds(Value(), out double s))
+                    { error = "--seconds needs a number of seconds from 0 to 604800 (a week)."; return null; }
                     o = o with { Seconds = s };
                     break;
                 case "--frames":
-                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out long f))
-                    { error = "--frames needs a whole number of frames, 0 or more."; return null; }
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out long f) || f > MaxFrames)
+                    { error = "--frames needs a whole number of frames from 0 to 30240000 (a week)."; return null; }
                     o = o with { Frames = f };
                     break;
                 case "--screenshot":
@@ -135,8 +141,8 @@ public sealed record LaunchOptions
                     o = o with { ScreenshotPath = shot };
                     break;
                 case "--after":
-                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double after) || !(after >= 0) || double.IsInfinity(after))
-                    { error = "--after needs a number of seconds, 0 or more."; return null; }
+                    if (!TrySeconds(Value(), out double after))
+                    { error = "--after needs a number of seconds from 0 to 604800 (a week)."; return null; }
                     o = o with { ScreenshotAfter = after };
                     break;
                 default:
@@ -180,5 +186,25 @@ public sealed record LaunchOptions
             return null;
         }
         return o;
+    }
+
+    private static bool TrySeconds(string? text, out double seconds) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && seconds <= MaxSeconds;
+
+    /// <summary>
+    /// Folders the options name that must already exist; the game makes none on a guess (a mistyped
+    /// path should be noticed, not created). Null when all are there, otherwise what is missing.
+    /// </summary>
+    public string? MissingFolder()
+    {
+        foreach (var (option, path) in new[] { ("--state", StatePath), ("--screenshot", ScreenshotPath) })
+        {
+            if (path is null)
+                continue;
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null && !Directory.Exists(folder))
+                return $"{option} {path}: the folder \"{folder}\" does not exist.";
+        }
+        return null;
     }
 }

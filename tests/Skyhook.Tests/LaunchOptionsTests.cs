@@ -18,6 +18,14 @@ public class LaunchOptionsTests
     [InlineData("--shots out", "--shots goes with --drive in the window")]
     [InlineData("--headless --drive 5 --shots out", "--shots goes with --drive in the window")]
     [InlineData("--quality ultra", "--quality needs one of: low, medium, high")]
+    [InlineData("--headless --seconds 1e300", "--seconds needs a number of seconds from 0 to 604800 (a week)")]
+    [InlineData("--headless --seconds 604800.1", "--seconds needs a number of seconds from 0 to 604800")]
+    [InlineData("--headless --seconds NaN", "--seconds needs a number of seconds")]
+    [InlineData("--headless --seconds Infinity", "--seconds needs a number of seconds")]
+    [InlineData("--headless --frames 9223372036854775807", "--frames needs a whole number of frames from 0 to 30240000 (a week)")]
+    [InlineData("--headless --frames 30240001", "--frames needs a whole number of frames from 0 to 30240000")]
+    [InlineData("--screenshot a.png --after 1e300", "--after needs a number of seconds from 0 to 604800")]
+    [InlineData("--drive 1e300", "--drive needs a number of seconds above 0, at most 604800")]
     [InlineData("--drive 5 --drive-script stunts", "--drive-script needs one of: lap, sounds")]
     [InlineData("--headless --drive-script sounds", "--drive-script goes with --drive")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
@@ -39,6 +47,17 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/s.json", o.StatePath);
         Assert.True(o.Touch);
         Assert.Equal("out.wav", o.RecordAudioPath);
+    }
+
+    [Theory]
+    [InlineData("--headless --seconds 604800")]
+    [InlineData("--headless --frames 30240000")]
+    [InlineData("--drive 604800")]
+    [InlineData("--screenshot a.png --after 604800")]
+    public void AWeekIsTheLongestRunAnOptionMayAskFor(string line)
+    {
+        Assert.NotNull(LaunchOptions.Parse(line.Split(' '), out var error));
+        Assert.Null(error);
     }
 
     [Fact]
@@ -114,6 +133,25 @@ public class GameAppTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("--state")]
+    [InlineData("--screenshot")]
+    public void APathIntoAFolderThatDoesNotExistIsAUsageErrorAndTheFolderIsNotMade(string option)
+    {
+        string missing = Path.Combine(Path.GetTempPath(), $"skyhook-missing-{Guid.NewGuid():N}");
+        string file = Path.Combine(missing, option == "--state" ? "state.json" : "shot.png");
+        // The folder is checked before any window opens, so this needs no display.
+        string[] args = option == "--state" ? ["--headless", "--frames", "1", "--state", file] : ["--screenshot", file];
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = GameApp.Run(args, stdout, stderr);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"{option} {file}: the folder \"{missing}\" does not exist.", stderr.ToString());
+        Assert.False(Directory.Exists(missing));
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed class SavedStateProcessTests : IDisposable
         writer.SetInt("Coins", 5000);
         writer.SetFloat("Sound", 0.25f);
         writer.Save();
+        writer.Dispose(); // this run ends before the game's starts
         byte[] before = File.ReadAllBytes(_statePath);
 
         var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
@@ -41,10 +42,12 @@ public sealed class SavedStateProcessTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
-    public void AGarbageStateFileIsMovedAsideWithOneErrorAndTheGameStillRuns()
+    [Theory]
+    [InlineData("this is not json {{{")]
+    [InlineData("{\"format\":\"1\"}")] // once an unhandled exception at every start
+    public void AGarbageStateFileIsMovedAsideWithOneErrorAndTheGameStillRuns(string garbage)
     {
-        File.WriteAllText(_statePath, "this is not json {{{");
+        File.WriteAllText(_statePath, garbage);
 
         var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
 
@@ -53,7 +56,7 @@ public sealed class SavedStateProcessTests : IDisposable
         Assert.Single(errors);
         Assert.Contains("starts from defaults", errors[0]);
         var backup = Assert.Single(Directory.GetFiles(_folder, "state.json.corrupt-*"));
-        Assert.Equal("this is not json {{{", File.ReadAllText(backup));
+        Assert.Equal(garbage, File.ReadAllText(backup));
         Assert.False(File.Exists(_statePath));
     }
 

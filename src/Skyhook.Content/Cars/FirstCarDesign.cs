@@ -98,7 +98,7 @@ public static partial class FirstCarDesign
         HasRGear = true,
         ReversGearRatio = 3.3f,
         AutomaticGearBox = true,
-        ChangeUpGearTime = 0.25f,                    // s without drive after an upshift
+        ChangeUpGearTime = 0.15f,                   // s without drive after an upshift
         ChangeDownGearTime = 0.15f,                  // s without drive after a downshift
     };
 
@@ -114,8 +114,8 @@ public static partial class FirstCarDesign
         MaxSpeedForMaxAngularHelp = 20f,             // m/s
         MaxVelocityAngleForHelp = 120f,              // degrees
         MinSpeedForHelp = 1.5f,                      // m/s
-        HelpDriftIntensity = 0.8f,                   // 0..1
-        DriftLimitAngle = 60f,                       // degrees
+        HelpDriftIntensity = 1f,                     // 0..1: the full slide angle is steered against, so a slide on keys straightens by itself
+        DriftLimitAngle = 25f,                       // degrees: full throttle and full lock at 25-35 km/h stays a slide of about 20 degrees that counter-steer catches in 0.7 s
         ABS = 0f,                                    // 0..1, off: with the wheel's gradual brake ramp, release-and-reapply cycles lose more than they save
         TCS = 0f,                                    // 0..1, off: the tyres take the full torque
     };

@@ -6,6 +6,9 @@ namespace Skyhook.Content.Scenes;
 /// <summary>
 /// A scripted driver for demos and measurements: it laps the test track's paved loop with the
 /// four arrow keys, steering toward a point ahead on the centre line and easing off for the curves.
+/// When the car has got nowhere for a few seconds (stuck in the ditch, against a barrier) it
+/// presses the reset key, as a player would; pressed again at the same place, the reset takes the
+/// car back to its last safe pose.
 /// </summary>
 public sealed class TestTrackAutoDriver : IDrivingScript
 {
@@ -16,16 +19,39 @@ public sealed class TestTrackAutoDriver : IDrivingScript
     public float CurveSpeed = 19f;         // m/s through the curves
     public float JumpSpeed = 20f;          // m/s over the gap jump on the back straight
     public float SteerDeadBand = 0.5f;     // degrees of heading error it lets pass without steering
+    public float StuckSeconds = 4f;        // s of game time without getting StuckDistance anywhere before it presses reset
+    public float StuckDistance = 3f;       // m
 
     private readonly Vector2[] _line = TestTrackLayout.LoopCentreLine(pointsPerCurve: 64, straightStep: 2f);
     private int _nearest = -1;
     private float _steerDebt; // key presses owed: the keys are pulsed so that their share of frames follows the error
+    private Vector3 _progressMark;
+    private double _progressTime = double.NaN;
 
-    DrivingKeys IDrivingScript.Decide(Vector3 position, Vector3 forward, float speed, float deltaTime) => Decide(position, forward, speed);
+    /// <summary>Resets pressed so far.</summary>
+    public int Resets { get; private set; }
 
-    /// <summary>The keys for a car at <paramref name="position"/> facing <paramref name="forward"/>, at <paramref name="speed"/> m/s.</summary>
-    public DrivingKeys Decide(Vector3 position, Vector3 forward, float speed)
+    private double _scriptTime; // s of game time, summed from the script's frame times
+
+    DrivingKeys IDrivingScript.Decide(Vector3 position, Vector3 forward, float speed, float deltaTime)
     {
+        _scriptTime += deltaTime;
+        return Decide(position, forward, speed, _scriptTime);
+    }
+
+    /// <summary>
+    /// The keys for a car at <paramref name="position"/> facing <paramref name="forward"/>, at
+    /// <paramref name="speed"/> m/s, at game time <paramref name="time"/> (s; without it the driver
+    /// cannot tell that it is stuck and never presses reset).
+    /// </summary>
+    public DrivingKeys Decide(Vector3 position, Vector3 forward, float speed, double? time = null)
+    {
+        if (time is { } now && Stuck(position, now))
+        {
+            _nearest = -1; // the reset may put the car anywhere along the loop: search the whole line next time
+            Resets++;
+            return new DrivingKeys(Throttle: false, Brake: false, Left: false, Right: false, Reset: true);
+        }
         var p = new Vector2(position.X, position.Z);
         _nearest = NearestIndex(p);
         var target = PointAhead(_nearest, LookAhead + LookAheadPerSpeed * speed);
@@ -43,6 +69,22 @@ public sealed class TestTrackAutoDriver : IDrivingScript
             Brake: speed > wanted + 4f,
             Left: press < 0,
             Right: press > 0);
+    }
+
+    // True once the car has stayed within StuckDistance of one place for StuckSeconds; then it starts counting afresh.
+    private bool Stuck(Vector3 position, double time)
+    {
+        if (double.IsNaN(_progressTime) || Vector3.Distance(position, _progressMark) > StuckDistance || time < _progressTime)
+        {
+            _progressMark = position;
+            _progressTime = time;
+            return false;
+        }
+        if (time - _progressTime < StuckSeconds)
+            return false;
+        _progressMark = position;
+        _progressTime = time;
+        return true;
     }
 
     // From well before the take-off ramp to past the landing ramp.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Content.Scenes;
 
@@ -41,6 +42,12 @@ public static class TestTrackLayout
     public const float GapRampHeight = 1.6f;                // m
     public const float GapLength = 12f;                     // m from the take-off lip to the landing ramp's top
     public const float DitchDepth = 3f;                     // m below the road
+    public const float DitchFlatHalfWidth = 8f;             // m either side of the back straight's centre where the ditch is at full depth
+    public const float DitchRampLength = 24f;               // m over which each end of the ditch rises back to the field (about 7 degrees): the way out
+
+    // The world's edges: a car past them is put back at its last safe pose.
+    public const float KillPlaneY = -DitchDepth - 10f;      // m, ten metres below the lowest ground
+    public const float BoundsMargin = 2f;                   // m beyond the field's edge
 
     // Barriers along the outside of both curves.
     public const float BarrierRadius = LoopRadius + 11f;    // m from the curve centres
@@ -84,15 +91,32 @@ public static class TestTrackLayout
         return MathF.Sqrt(best);
     }
 
-    /// <summary>Inside the ditch under the gap jump.</summary>
-    public static bool InDitch(float x, float z) =>
-        MathF.Abs(x - BackStraightX) < RoadHalfWidth + 6f && z < GapTakeOffZ - GapRampLength && z > GapTakeOffZ - GapRampLength - GapLength;
+    /// <summary>Inside the ditch under the gap jump, its ramped ends included.</summary>
+    public static bool InDitch(float x, float z) => DitchDepthAt(x, z) > 0f;
+
+    /// <summary>
+    /// How far the ditch lies below the road at (x, z): full depth under the gap, rising over
+    /// <see cref="DitchRampLength"/> at both ends so that a car that drops in can drive out.
+    /// </summary>
+    public static float DitchDepthAt(float x, float z)
+    {
+        if (!(z < GapTakeOffZ - GapRampLength && z > GapTakeOffZ - GapRampLength - GapLength))
+            return 0f;
+        float along = MathF.Abs(x - BackStraightX) - DitchFlatHalfWidth;
+        return DitchDepth * Math.Clamp(1f - along / DitchRampLength, 0f, 1f);
+    }
+
+    /// <summary>The world box a car must stay in: the field and its margin, from below the kill plane to high above any jump.</summary>
+    public static Bounds WorldBounds => Bounds.FromMinMax(
+        new Vector3(-TerrainSize * 0.5f - BoundsMargin, KillPlaneY - 10f, -TerrainSize * 0.5f - BoundsMargin),
+        new Vector3(TerrainSize * 0.5f + BoundsMargin, 1000f, TerrainSize * 0.5f + BoundsMargin));
 
     /// <summary>Ground height at (x, z) relative to the road level: flat inside, a ditch at the gap, low hills at the rim.</summary>
     public static float GroundHeight(float x, float z)
     {
-        if (InDitch(x, z))
-            return -DitchDepth;
+        float ditch = DitchDepthAt(x, z);
+        if (ditch > 0f)
+            return -ditch;
         float rim = MathF.Max(MathF.Abs(x), MathF.Abs(z));
         if (rim < 228f)
             return 0f;

@@ -46,9 +46,19 @@ public static class TestTrackScene
         BuildGapJump(runtime);
         BuildBarriers(runtime);
         BuildCrates(runtime);
+        BuildBoundary(runtime);
         BuildHints(runtime);
         SceneMenuLayout.Build(runtime);
         SpawnPlayer(runtime);
+    }
+
+    /// <summary>A car that falls off the field or into the void below is put back where it last drove safely.</summary>
+    private static void BuildBoundary(Runtime runtime)
+    {
+        var boundary = runtime.CreateObject("World boundary").AddComponent<WorldBoundary>();
+        boundary.KillPlaneY = KillPlaneY;
+        boundary.Bounds = WorldBounds;
+        boundary.Response = BoundaryResponse.PutBack;
     }
 
     /// <summary>Banners over the road that fade away once driven through.</summary>
@@ -171,7 +181,13 @@ public static class TestTrackScene
     {
         var o = runtime.CreateObject(name, centre, rotation);
         o.AddMeshRenderer(MeshPrimitives.Ramp(width, length, height, color, name), material);
+        // Both boxes stay as thin as they are: fast bodies are swept and do not pass through them,
+        // and thicker ones get in the way at the lip. A thicker slope reaches further out under the
+        // lip (its end face leans out by the thickness times the slope) where the rear wheels look
+        // for ground as they leave; a back wall as high as the ramp stands proud of the slope just
+        // before the lip by its thickness times the slope (5 cm here, 10 cm at 0.6 m) and kicks them.
         const float thickness = 0.6f;
+        const float backThickness = 0.3f;
         float slope = MathF.Atan2(height, length);
         float slopeLength = MathF.Sqrt(length * length + height * height);
         var normal = new Vector3(0f, MathF.Cos(slope), -MathF.Sin(slope));
@@ -181,8 +197,8 @@ public static class TestTrackScene
         box.AddComponent<BoxCollider>().Size = new Vector3(width, thickness, slopeLength);
         // The high end's back wall, so nothing drives through the wedge from behind.
         var back = runtime.CreateObject("Back", o.Node);
-        back.Node.LocalPosition = new Vector3(0f, height * 0.5f, length * 0.5f - 0.15f);
-        back.AddComponent<BoxCollider>().Size = new Vector3(width, height, 0.3f);
+        back.Node.LocalPosition = new Vector3(0f, height * 0.5f, length * 0.5f - backThickness * 0.5f);
+        back.AddComponent<BoxCollider>().Size = new Vector3(width, height, backThickness);
     }
 
     /// <summary>Concrete blocks along the outside of both curves: one mesh for all of them, one box collider each.</summary>

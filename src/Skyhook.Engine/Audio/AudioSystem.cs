@@ -37,6 +37,7 @@ public sealed class AudioSystem : IRuntimeSystem
     private bool _devicePulls;
     private WavFileWriter? _recorder;
     private AudioRingBuffer? _recordRing;
+    private string? _recordingFailure;
 
     public AudioSystem(Runtime runtime, int maxVoices = DefaultMaxVoices)
     {
@@ -73,6 +74,12 @@ public sealed class AudioSystem : IRuntimeSystem
     /// <summary>The file the final mix is being written to, or null.</summary>
     public string? RecordingPath => _recorder?.Path;
 
+    /// <summary>
+    /// Why the last recording does not hold everything it should (a write failed, the disk is full,
+    /// the file reached the WAV size limit), or null while it is whole. Cleared by <see cref="StartRecording"/>.
+    /// </summary>
+    public string? RecordingFailure => _recordingFailure;
+
     // ---- set-up ----
 
     /// <summary>
@@ -99,6 +106,7 @@ public sealed class AudioSystem : IRuntimeSystem
     public void StartRecording(string path)
     {
         StopRecording();
+        _recordingFailure = null;
         _recorder = new WavFileWriter(path, AudioMixer.SampleRate, AudioMixer.Channels);
         _reportedRecordingGap = false;
         if (_devicePulls)
@@ -120,8 +128,15 @@ public sealed class AudioSystem : IRuntimeSystem
         _recordRing = null;
         if (recorder is null)
             return;
-        try { recorder.Dispose(); }
-        catch (IOException e) { _runtime.Log.Error($"Audio recording \"{recorder.Path}\" could not be finished: {e.Message}"); }
+        try
+        {
+            recorder.Dispose();
+        }
+        catch (IOException e)
+        {
+            _recordingFailure ??= $"it could not be finished ({e.Message})";
+            _runtime.Log.Error($"Audio recording \"{recorder.Path}\" could not be finished: {e.Message}");
+        }
     }
 
     private void TapForRecording()
@@ -336,12 +351,14 @@ public sealed class AudioSystem : IRuntimeSystem
             recorder.Write(block);
             if (recorder.IsFull)
             {
+                _recordingFailure ??= "it reached the largest size a WAV file can hold";
                 _runtime.Log.Error($"Audio recording \"{recorder.Path}\" reached the largest size a WAV file can hold; it was closed there.");
                 CloseRecorder();
             }
         }
         catch (IOException e)
         {
+            _recordingFailure ??= $"writing it failed ({e.Message})";
             _runtime.Log.Error($"Audio recording \"{recorder.Path}\" stopped: {e.Message}");
             CloseRecorder();
         }

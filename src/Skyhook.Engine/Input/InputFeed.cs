@@ -40,8 +40,11 @@ public sealed class InputFeed
 
     public void SetGamepadButton(GamepadButton button, bool down) => SetKey(InputConfiguration.Pad(button), down);
 
-    /// <summary>Sticks -1..1 (+y up), triggers 0..1. The d-pad axes follow the d-pad buttons.</summary>
-    public void SetGamepadAxis(GamepadAxis axis, float value) => PadAxes[(int)axis] = value;
+    /// <summary>
+    /// Sticks -1..1 (+y up), triggers 0..1. The d-pad axes follow the d-pad buttons. A value that is
+    /// not a number (a driver glitch, a pad unplugged mid-read) reads as the axis at rest.
+    /// </summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value) => PadAxes[(int)axis] = Finite(value);
 
     /// <summary>0 = left, 1 = right, 2 = middle.</summary>
     public void SetMouseButton(int button, bool down) => Level[MouseSlot(button)] = down;
@@ -49,10 +52,13 @@ public sealed class InputFeed
     public void TapMouseButton(int button) => Tapped[MouseSlot(button)] = true;
 
     /// <summary>Movement since the last poll, for a locked pointer whose position does not change; otherwise it is the change of position.</summary>
-    public void SetMouseDelta(Vector2 delta) => MouseDeltaOverride = delta;
+    public void SetMouseDelta(Vector2 delta) => MouseDeltaOverride = new Vector2(Finite(delta.X), Finite(delta.Y));
 
     /// <summary>Wheel steps since the last poll (+1 per step away from the user).</summary>
-    public void AddScroll(float steps) => Scroll += steps;
+    public void AddScroll(float steps) => Scroll += Finite(steps);
+
+    // Axis values feed smoothing and dead-zone maths every frame; one NaN would stick there or throw.
+    private static float Finite(float value) => float.IsFinite(value) ? value : 0f;
 
     /// <summary>Puts a finger down or moves it.</summary>
     public void SetFinger(int fingerId, Vector2 position)

@@ -18,6 +18,16 @@ public sealed partial class PhysicsWorld
     private readonly Collision _collision = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
+    // A swept body is stopped by a predicted contact before it touches: the library drops that
+    // contact's points once the step is solved, so it ends without having been reported. Such a
+    // contact waits here, with the approach, the impulse and the points of its step. When the
+    // touch follows as a new contact of the same pair, that one takes them over and the impact is
+    // reported once, as hard as it was; when the body stopped short and nothing follows, the
+    // waiting contact is reported itself.
+    private readonly Dictionary<(ulong, ulong), ContactRecord> _unreported = new();
+    private readonly List<ContactRecord> _unreportedDue = new();
+
+    private const int UnreportedSteps = 2; // steps a predicted contact waits for the touch
 
     private sealed class ContactRecord
     {
@@ -29,6 +39,8 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityB;
         public bool Fresh;
         public bool Ended;
+        public bool Waiting; // a predicted contact that ended unreported, kept in _unreported
+        public long EndedStep;
         public ulong Key1; // the two shape ids, for a report order that does not depend on threads
         public ulong Key2;
         // The contact points of the last sub-step that had any, with normals from body 1 toward
@@ -68,19 +80,57 @@ public sealed partial class PhysicsWorld
         r.Arbiter = arbiter;
         r.A = first;
         r.B = second;
+        // The approach: how the bodies came into the step in which they met.
+        r.VelocityA = StepStartVelocity(arbiter.Body1);
+        r.VelocityB = StepStartVelocity(arbiter.Body2);
         r.ImpulseOnB = Vector3.Zero;
-        r.Fresh = true;
-        r.Ended = false;
+        r.HeldCount = 0;
+        r.Waiting = false;
         r.Key1 = data.Key.Key1;
         r.Key2 = data.Key.Key2;
+        if (_unreported.Remove((r.Key1, r.Key2), out var earlier))
+        {
+            r.VelocityA = earlier.VelocityA;
+            r.VelocityB = earlier.VelocityB;
+            r.ImpulseOnB = earlier.ImpulseOnB;
+            Recycle(earlier);
+        }
+        r.Fresh = true;
+        r.Ended = false;
         _contactIndex[arbiter] = r;
         _contacts.Add(r);
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        if (_contactIndex.Remove(arbiter, out var r))
-            r.Ended = true;
+        if (!_contactIndex.Remove(arbiter, out var r))
+            return;
+        r.Ended = true;
+        if (!r.Fresh || r.HeldCount == 0 || r.ImpulseOnB == Vector3.Zero)
+            return; // reported already, or it never pushed
+        r.Waiting = true;
+        r.EndedStep = StepCount;
+        r.Arbiter = null!; // the library reuses it
+        if (_unreported.Remove((r.Key1, r.Key2), out var older))
+            Recycle(older);
+        _unreported[(r.Key1, r.Key2)] = r;
+    }
+
+    private void Recycle(ContactRecord r)
+    {
+        r.Waiting = false;
+        r.Arbiter = null!;
+        r.A = r.B = null!;
+        _contactPool.Push(r);
+    }
+
+    // A contact that held the bodies apart without touching: every point it had kept a gap.
+    private static bool OnlyPredicted(ContactRecord r)
+    {
+        for (int i = 0; i < r.HeldCount; i++)
+            if (r.Held[i].Separation <= 0f)
+                return false;
+        return r.HeldCount > 0;
     }
 
     private static JBody? HostBody(Collider c) => c.Host?.Body ?? c.StaticBody;
@@ -105,8 +155,12 @@ public sealed partial class PhysicsWorld
         CompactContacts();
         foreach (var r in _contacts)
         {
-            r.ImpulseOnB = Vector3.Zero;
-            r.HeldCount = 0;
+            if (!r.Fresh)
+            {
+                // A contact not yet reported keeps gathering its impact until it is.
+                r.ImpulseOnB = Vector3.Zero;
+                r.HeldCount = 0;
+            }
             // Friction and bounciness written during a contact apply from the next step.
             ref var data = ref r.Arbiter.Handle.Data;
             data.Friction = 0.5f * (r.A.Friction + r.B.Friction);
@@ -122,9 +176,8 @@ public sealed partial class PhysicsWorld
             var r = _contacts[i];
             if (r.Ended)
             {
-                r.Arbiter = null!;
-                r.A = r.B = null!;
-                _contactPool.Push(r);
+                if (!r.Waiting)
+                    Recycle(r);
                 continue;
             }
             _contacts[w++] = r;
@@ -133,14 +186,27 @@ public sealed partial class PhysicsWorld
         _orderedContacts = _contacts.Count;
     }
 
+    // The velocities with which the bodies came into the step: the sweep of fast bodies already
+    // resolves their impacts inside the library's collision pass, before the first sub-step.
+    private void RememberStepStartVelocities()
+    {
+        foreach (var rb in _bodies)
+            rb.StepStartVelocity = rb.Body!.Velocity.ToV();
+    }
+
+    private static Vector3 StepStartVelocity(JBody body) =>
+        body.Tag is RigidBody rb ? rb.StepStartVelocity : body.Velocity.ToV();
+
+    // Continuing contacts report the velocities of their latest step; a new one keeps its approach
+    // until it is reported (a swept contact may be reported a step after the bodies met).
     private void CaptureApproachVelocities()
     {
         foreach (var r in _contacts)
         {
-            if (r.Ended)
+            if (r.Ended || r.Fresh)
                 continue;
-            r.VelocityA = r.Arbiter.Body1.Velocity.ToV();
-            r.VelocityB = r.Arbiter.Body2.Velocity.ToV();
+            r.VelocityA = StepStartVelocity(r.Arbiter.Body1);
+            r.VelocityB = StepStartVelocity(r.Arbiter.Body2);
         }
     }
 
@@ -189,6 +255,7 @@ public sealed partial class PhysicsWorld
         foreach (var r in _contacts)
             if (!r.Ended && (r.A == c || r.B == c))
                 EndRecord(r);
+        ForgetUnreported(r => r.A == c || r.B == c);
     }
 
     private void ForgetContactsOf(RigidBody rb)
@@ -196,6 +263,19 @@ public sealed partial class PhysicsWorld
         foreach (var r in _contacts)
             if (!r.Ended && (r.A.Host == rb || r.B.Host == rb))
                 EndRecord(r);
+        ForgetUnreported(r => r.A.Host == rb || r.B.Host == rb);
+    }
+
+    // Structural changes only (a collider or body leaves the world); not a per-step path.
+    private void ForgetUnreported(Func<ContactRecord, bool> involves)
+    {
+        if (_unreported.Count == 0)
+            return;
+        foreach (var r in _unreported.Values.Where(involves).ToArray())
+        {
+            _unreported.Remove((r.Key1, r.Key2));
+            Recycle(r);
+        }
     }
 
     private void EndRecord(ContactRecord r)
@@ -222,15 +302,39 @@ public sealed partial class PhysicsWorld
                 EndRecord(r); // cleared by a callback of an earlier report (a teleport, say)
                 continue;
             }
-            if ((r.Arbiter.Handle.Data.UsageMask & 0xF) == 0 && r.HeldCount == 0)
-                continue; // no contact point at all this step; report when it has one
+            if ((r.Arbiter.Handle.Data.UsageMask & 0xF) == 0 && (r.HeldCount == 0 || r.Fresh && OnlyPredicted(r)))
+                continue; // no contact point at all this step, or only a predicted one; report when it touches
             bool enter = r.Fresh;
             r.Fresh = false;
             Deliver(r, ownIsB: true, enter);
             if (!r.Ended && StillTouching(r))
                 Deliver(r, ownIsB: false, enter);
         }
+        ReportStoppedShort();
         CompactContacts();
+    }
+
+    // Predicted contacts that stopped a body short of touching, with no touch after them.
+    private void ReportStoppedShort()
+    {
+        if (_unreported.Count == 0)
+            return;
+        _unreportedDue.Clear();
+        foreach (var r in _unreported.Values)
+            if (StepCount - r.EndedStep >= UnreportedSteps)
+                _unreportedDue.Add(r);
+        if (_unreportedDue.Count > 1)
+            CollectionsMarshal.AsSpan(_unreportedDue).Sort(ContactOrder);
+        foreach (var r in _unreportedDue)
+        {
+            _unreported.Remove((r.Key1, r.Key2));
+            if (r.A.IsAlive && r.B.IsAlive)
+            {
+                Deliver(r, ownIsB: true, enter: true);
+                Deliver(r, ownIsB: false, enter: true);
+            }
+            Recycle(r);
+        }
     }
 
     private void Deliver(ContactRecord r, bool ownIsB, bool enter)
@@ -256,12 +360,12 @@ public sealed partial class PhysicsWorld
         c.Body = other.Host;
         c.RelativeVelocity = ownIsB ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
         c.Impulse = r.ImpulseOnB * sign;
-        if ((r.Arbiter.Handle.Data.UsageMask & 0xF) != 0)
+        if (r.Arbiter is not null && (r.Arbiter.Handle.Data.UsageMask & 0xF) != 0)
         {
             c.ContactCount = ReadContacts(r, c.ContactBuffer, sign);
             return;
         }
-        // Touched and parted within the step: the points of its last contact.
+        // Touched and parted within the step, or stopped short by a predicted contact: the points of its last contact.
         for (int i = 0; i < r.HeldCount; i++)
         {
             var held = r.Held[i];

@@ -316,16 +316,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         var body = rb.Body!;
         var sum = new JSymmetricMatrix();
         float shapeMass = 0f;
+        var bounds = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
         foreach (var s in body.Shapes)
         {
             if (s is not IColliderShape cs || cs.Owner.IsTrigger || s is ColliderTriangle)
                 continue;
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            bounds = JBoundingBox.CreateMerged(bounds, box);
             s.CalculateMassInertia(out var inertia, out _, out float m);
             if (!(m > 0f) || !float.IsFinite(m))
                 continue;
             sum = Add(sum, inertia);
             shapeMass += m;
         }
+        SetSweepLimits(rb, bounds);
         JSymmetricMatrix result;
         if (shapeMass > 0f)
             result = JSymmetricMatrix.Multiply(sum, rb.Mass / shapeMass);
@@ -493,6 +497,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         long hooked = Stopwatch.GetTimestamp();
         SyncTransforms(); // hooks may have moved things
         DriveMovedBodies(dt);
+        UpdateSweeps(dt);
+        RememberStepStartVelocities();
         foreach (var j in _joints)
             j.BeforeStep(dt);
         BeginContactStep();

@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
     private bool _useGravity = true;
     private bool _canSleep = true;
     private RigidBodyConstraints _constraints;
+    private CollisionDetectionMode _collisionDetection = CollisionDetectionMode.ContinuousWhenFast;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -39,6 +40,9 @@ public sealed class RigidBody : Component
     [NonSerialized] internal Quaternion RotationTarget = Quaternion.Identity;
     [NonSerialized] internal bool DrivenLastStep;
     [NonSerialized] internal List<IPhysicsStepHook> StepHooks = new();
+    [NonSerialized] internal float SweepTravel = float.PositiveInfinity; // m per step beyond which the body is swept
+    [NonSerialized] internal float SweepRadius;
+    [NonSerialized] internal Vector3 StepStartVelocity;                  // m/s as the current step began, for the approach speed of its contacts                          // m from the centre of mass to its farthest solid point
 
     /// <summary>Mass, kg (> 0).</summary>
     public float Mass
@@ -128,6 +132,22 @@ public sealed class RigidBody : Component
             _constraints = value;
             if (Body is not null)
                 Body.AllowedMotion = ToMotionAxes(value);
+        }
+    }
+
+    /// <summary>
+    /// How the body finds what it hits between steps. By default it is swept (continuous) in the
+    /// steps in which it moves fast for its size, so a car at 150 m/s meets a 0.3 m wall and the
+    /// ground; <see cref="CollisionDetectionMode.Continuous"/> sweeps every step.
+    /// </summary>
+    public CollisionDetectionMode CollisionDetection
+    {
+        get => _collisionDetection;
+        set
+        {
+            _collisionDetection = value;
+            if (Body is not null)
+                Body.EnableCcd = value == CollisionDetectionMode.Continuous;
         }
     }
 
@@ -274,6 +294,7 @@ public sealed class RigidBody : Component
         body.Friction = 0f; // pair friction is set per contact from the colliders
         ApplyDamping(fixedDt);
         ApplySleep(body);
+        body.EnableCcd = _collisionDetection == CollisionDetectionMode.Continuous;
         if (!_isKinematic)
         {
             body.Velocity = _velocity.ToJ();

@@ -26,6 +26,18 @@ public sealed class HeadlessHost
         }
     }
 
-    public void RunSeconds(double seconds) =>
-        RunFrames((long)Math.Ceiling(seconds / Runtime.Time.FixedDeltaTime - 1e-4));
+    public void RunSeconds(double seconds) => RunFrames(FramesFor(seconds, Runtime.Time.FixedDeltaTime));
+
+    /// <summary>
+    /// Whole steps that cover <paramref name="seconds"/>: 600 s at 0.02 s is 30 000 frames. The step
+    /// is taken as the decimal number it was written as; the float that holds it (0.0199999996)
+    /// would make 600 s a hair over 30 000 steps and add one.
+    /// </summary>
+    public static long FramesFor(double seconds, float step)
+    {
+        if (!(seconds > 0) || !(step > 0f))
+            return 0;
+        double exact = seconds / (double)(decimal)step;
+        return (long)Math.Ceiling(exact - 1e-9 * Math.Max(1.0, exact));
+    }
 }

@@ -11,6 +11,9 @@ internal static class StateFileFormat
 {
     public const int Version = 1;
 
+    /// <summary>The largest file read, bytes. A real state is a few kilobytes; anything near this is not one.</summary>
+    public const int MaxBytes = 1 << 20;
+
     public static byte[] Write(IReadOnlyDictionary<string, StoredValue> values)
     {
         using var buffer = new MemoryStream();
@@ -32,8 +35,11 @@ internal static class StateFileFormat
     }
 
     /// <summary>Reads the file's bytes; throws <see cref="FormatException"/> saying what is wrong.</summary>
-    public static Dictionary<string, StoredValue> Read(byte[] bytes)
+    public static Dictionary<string, StoredValue> Read(ReadOnlyMemory<byte> bytes)
     {
+        // Editors on some systems start a UTF-8 file with a byte-order mark; JSON itself has none.
+        if (bytes.Span.StartsWith(Utf8Bom))
+            bytes = bytes[Utf8Bom.Length..];
         if (bytes.Length == 0)
             throw new FormatException("the file is empty");
         JsonDocument doc;
@@ -50,7 +56,7 @@ internal static class StateFileFormat
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new FormatException("it does not hold a JSON object");
-            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out int version))
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int version))
                 throw new FormatException("it has no format number");
             if (version != Version)
                 throw new FormatException($"it has format {version}, this game reads format {Version}");
@@ -69,6 +75,8 @@ internal static class StateFileFormat
             return values;
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static IEnumerable<JsonProperty> Members(JsonElement section, string name)
     {

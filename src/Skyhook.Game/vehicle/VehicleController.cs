@@ -35,6 +35,7 @@ public class VehicleController : Component
 
     // ---- measured at creation ----
     public RigidBody RB { get; private set; } = null!;
+    public VehicleRecovery Recovery { get; private set; } = null!; // safe poses, the world's edges, where a reset goes
     public Bounds Bounds; // centre in the vehicle's local space, extents along its own axes (metres)
     public float Size; // largest full dimension of Bounds, metres
 
@@ -98,6 +99,7 @@ public class VehicleController : Component
     protected override void Awake()
     {
         RB = GetComponent<RigidBody>() ?? Object.AddComponent<RigidBody>();
+        Recovery = GetComponent<VehicleRecovery>() ?? Object.AddComponent<VehicleRecovery>();
         PlaceCenterOfMass();
         MeasureBounds();
     }
@@ -124,14 +126,20 @@ public class VehicleController : Component
     // Not open to derived vehicles: every subscriber hears each continuing contact.
     protected sealed override void OnCollisionStay(Collision collision) => CollisionStayAction.SafeInvoke(this, collision);
 
-    /// <summary>Puts the vehicle back on its wheels 2 m higher, heading kept, standing still.</summary>
+    /// <summary>
+    /// Puts the vehicle back on its wheels 2 m higher, heading kept, standing still. Where that
+    /// cannot help (outside the world, or still stuck where the last reset put it) it goes to its
+    /// last safe pose instead (<see cref="VehicleRecovery"/>).
+    /// </summary>
     public virtual void ResetVehicle()
     {
         BeforeResetVehicleAction.SafeInvoke();
         RB.Velocity = Vector3.Zero;
         RB.AngularVelocity = Vector3.Zero;
         float heading = VehicleBodyMath.Yaw(Node.Rotation);
-        Node.SetPositionAndRotation(Node.Position + new Vector3(0f, 2f, 0f), VehicleBodyMath.HeadingRotation(heading));
+        var upright = (Node.Position + new Vector3(0f, 2f, 0f), VehicleBodyMath.HeadingRotation(heading));
+        var (position, rotation) = Recovery.Exists() ? Recovery.ChooseResetPose(upright) : upright;
+        Node.SetPositionAndRotation(position, rotation);
         AfterResetVehicleAction.SafeInvoke();
     }
 

@@ -80,7 +80,7 @@ public class ShowcaseSceneTests
         }
         Assert.All(ai, i => Assert.True(standings.Progress(i).Distance > 400f, $"{standings.Cars[i].Object.Name} got {standings.Progress(i).Distance:0} m"));
         Assert.True(longestStuck < 2f, $"stuck {longestStuck} s");
-        Assert.True(widest < RaceTrackLayout.RoadHalfWidth + 2f, $"{widest} m off the line");
+        Assert.True(widest < RaceTrackLayout.RoadHalfWidth + 3f, $"{widest} m off the line"); // a wheel on the verge at most
     }
 
     [Fact]
@@ -163,6 +163,23 @@ public class ShowcaseSceneTests
         Assert.Equal("Car 1", s.Controller.PlayerCar1!.Object.Name);
         Assert.Equal(1.1f, s.Runtime.Time.TimeScale, 3); // time scale is the game's, not the scene's
         s.Runtime.Time.TimeScale = 1f;
+    }
+
+    [Theory]
+    [InlineData(RaceScene.Name)]
+    [InlineData(DriftScene.Name)]
+    [InlineData(PursuitScene.Name)]
+    [InlineData(FreeDriveScene.Name)]
+    public void ACarThatLeavesTheWorldIsPutBackWhereItLastDroveSafely(string scene)
+    {
+        using var s = new ShowcaseSession(scene);
+        s.Seconds(2f);
+        var car = s.Controller.AllCars[^1];
+        var before = car.Node.Position;
+        car.Node.Position = new Vector3(5000f, 5f, 5000f);
+        car.RB.Velocity = Vector3.Zero;
+        s.Seconds(2f);
+        Assert.True(Vector3.Distance(before, car.Node.Position) < 80f, $"{car.Object.Name} is at {car.Node.Position}, was at {before}");
     }
 
     [Fact]

@@ -100,11 +100,12 @@ public class TestTrackDrivingTests
         var last = s.Car.Node.Position;
         for (int i = 0; i < 75f / TestTrackSession.Dt && travelled < 1100f; i++)
         {
-            var keys = driver.Decide(s.Car.Node.Position, s.Car.Node.Forward, s.Car.CurrentSpeed);
+            var keys = driver.Decide(s.Car.Node.Position, s.Car.Node.Forward, s.Car.CurrentSpeed, s.Runtime.Time.GameTime);
             Set(s, KeyCode.UpArrow, keys.Throttle);
             Set(s, KeyCode.DownArrow, keys.Brake);
             Set(s, KeyCode.LeftArrow, keys.Left);
             Set(s, KeyCode.RightArrow, keys.Right);
+            Set(s, KeyCode.R, keys.Reset);
             s.Frames(1);
             var p = s.Car.Node.Position;
             travelled += Vector3.Distance(p, last);
@@ -161,6 +162,62 @@ public class TestTrackDrivingTests
         Assert.True(drift > 15f, $"drifted only {drift:0} degrees");
         Assert.True(MathF.Abs(s.Car.VelocityAngle) < 5f || s.Car.CurrentSpeed < 1f, $"still sliding at {s.Car.VelocityAngle:0} degrees");
         Assert.True(s.Car.Node.Up.Y > 0.95f);
+    }
+
+    [Fact]
+    public void FromFullThrottleTheCarReaches100KmHInUnderSixSeconds()
+    {
+        using var s = new TestTrackSession();
+        s.Hold(KeyCode.UpArrow);
+        Assert.True(s.Until(() => s.Car.CurrentAcceleration >= 1f, 2f)); // the key's axis eases in over a fifth of a second
+        float seconds = 0f;
+        for (; s.SpeedKmh < 100f && seconds < 10f; seconds += TestTrackSession.Dt)
+            s.Frames(1);
+        Assert.True(seconds < 6f, $"0-100 km/h in {seconds:0.00} s");
+    }
+
+    /// <summary>
+    /// Full throttle and full lock on the keys at town speeds: the car slides, it does not spin,
+    /// full counter-steer catches the slide well within 1.2 s, and with the wheel straight again
+    /// (throttle still down) it settles instead of snapping the other way.
+    /// </summary>
+    [Theory]
+    [InlineData(25f)]
+    [InlineData(30f)]
+    [InlineData(35f)]
+    public void AFullLockTurnUnderFullThrottleStaysASlideThatCounterSteerCatches(float kmh)
+    {
+        using var s = new TestTrackSession();
+        foreach (var (into, against) in new[] { (KeyCode.LeftArrow, KeyCode.RightArrow), (KeyCode.RightArrow, KeyCode.LeftArrow) })
+        {
+            s.Place(new Vector3(-40f, 0f, -150f)); // the wide ramp runway
+            s.Hold(KeyCode.UpArrow);
+            Assert.True(s.Until(() => s.SpeedKmh >= kmh, 10f));
+            s.Hold(into);
+            float widest = 0f;
+            for (int i = 0; i < 3f / TestTrackSession.Dt; i++)
+            {
+                s.Frames(1);
+                widest = MathF.Max(widest, MathF.Abs(s.Car.VelocityAngle));
+            }
+            Assert.True(widest < 30f, $"{into} at {kmh} km/h: slid {widest:0} degrees");
+            float slide = MathF.Sign(s.Car.VelocityAngle);
+
+            s.Let(into);
+            s.Hold(against);
+            Assert.True(s.Until(() => s.Car.VelocityAngle * slide < 5f, 1.2f), $"{into} at {kmh} km/h: 1.2 s of counter-steer left a slide of {s.Car.VelocityAngle:0} degrees");
+            s.Let(against);
+            float after = 0f;
+            for (int i = 0; i < 2f / TestTrackSession.Dt; i++)
+            {
+                s.Frames(1);
+                after = MathF.Max(after, MathF.Abs(s.Car.VelocityAngle));
+            }
+            Assert.True(after < 25f, $"{into} at {kmh} km/h: snapped to {after:0} degrees after the catch");
+            Assert.True(MathF.Abs(s.Car.VelocityAngle) < 5f && MathF.Abs(s.Car.RB.AngularVelocity.Y) < 0.3f, $"{into} at {kmh} km/h: still sliding");
+            Assert.True(s.Car.Node.Up.Y > 0.95f);
+            s.Let(KeyCode.UpArrow);
+        }
     }
 
     private static void Set(TestTrackSession s, KeyCode key, bool down)

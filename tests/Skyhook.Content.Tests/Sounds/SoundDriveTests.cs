@@ -40,9 +40,10 @@ public sealed class SoundDriveTests(SoundDrive drive) : IClassFixture<SoundDrive
         Assert.True(steady.Length > 150, $"{steady.Length} settled frames");
         // The firings drift a little (as an engine's do), so a window may hear a few per cent off.
         var misses = steady.Where(i => Math.Abs(PitchAt(i) / heard(i).Average() - 1) > 0.05).ToArray();
-        Assert.True(misses.Length <= steady.Length / 20,
-            $"{misses.Length} of {steady.Length} frames are off the firing frequency, e.g. frame {misses.FirstOrDefault()}: " +
-            $"{PitchAt(misses.FirstOrDefault()):0} Hz heard at {states[misses.FirstOrDefault()].Rpm:0} rpm");
+        // The message names a miss only when there is one: frame 0 has no window around it to hear.
+        Assert.True(misses.Length <= steady.Length / 20, misses.Length == 0 ? "" :
+            $"{misses.Length} of {steady.Length} frames are off the firing frequency, e.g. frame {misses[0]}: " +
+            $"{PitchAt(misses[0]):0} Hz heard at {states[misses[0]].Rpm:0} rpm");
 
         var gears = launch.GroupBy(i => states[i].Gear).Where(g => g.Key >= 1).ToArray();
         Assert.True(gears.Length >= 3, $"the launch went through {gears.Length} gears");

@@ -323,6 +323,29 @@ public class InputStateTests
         Assert.Empty(input.GetJoystickNames());
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AnAxisValueThatIsNotANumberReadsAsTheAxisAtRest(float glitch)
+    {
+        var (input, backend) = Create();
+        backend.SetPadAxis(GamepadAxis.LeftX, glitch).SetPadAxis(GamepadAxis.RightTrigger, glitch)
+            .Next(f => f.SetMouseDelta(new Vector2(glitch, 3f))).Next(f => f.AddScroll(glitch));
+        input.BeginFrame(Dt);
+
+        Assert.Equal(0f, input.GetAxis("Steer"));
+        Assert.Equal(0f, input.GetAxis("Acceleration"));
+        Assert.Equal(0f, input.GetGamepadAxis(GamepadAxis.LeftX));
+        Assert.Equal(new Vector2(0f, 3f), input.MouseDelta);
+        Assert.Equal(0f, input.MouseScrollDelta);
+
+        // The pad comes back to its senses: the next good value is read as usual.
+        backend.SetPadAxis(GamepadAxis.LeftX, 1f);
+        input.BeginFrame(Dt);
+        Assert.Equal(1f, input.GetAxis("Steer"));
+    }
+
     [Fact]
     public void CursorChangesReachTheBackendAtTheNextPoll()
     {

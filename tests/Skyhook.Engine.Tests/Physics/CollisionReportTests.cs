@@ -5,16 +5,18 @@ namespace Skyhook.Engine.Tests.Physics;
 
 public class CollisionReportTests
 {
-    [Fact]
-    public void CarDrivingIntoAWallSeesRelativeVelocityAndNormalPointingBack()
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(40f)] // fast enough to be swept: the library meets the wall before the first sub-step
+    public void CarDrivingIntoAWallSeesRelativeVelocityAndNormalPointingBack(float speed)
     {
         var w = new PhysicsTestWorld();
-        var wall = w.StaticBox("Wall", new Vector3(0, 1, 10), new Vector3(10, 4, 1));
+        var wall = w.StaticBox("Wall", new Vector3(0, 1, 10 + speed * 0.05f), new Vector3(10, 4, 1));
         var car = w.DynamicBox("Car", new Vector3(0, 1, 0), new Vector3(2, 1.5f, 4.5f), 1500f);
         car.UseGravity = false;
         var rec = car.Object.AddComponent<ReportRecorder>();
         var wallRec = wall.Object.AddComponent<ReportRecorder>();
-        car.Velocity = new Vector3(0, 0, 10f);
+        car.Velocity = new Vector3(0, 0, speed);
 
         for (int i = 0; i < 100 && rec.CollisionEnters == 0; i++)
             w.Steps(1);
@@ -22,13 +24,64 @@ public class CollisionReportTests
         Assert.Equal(1, rec.CollisionEnters);
         var enter = rec.Collisions[0];
         Assert.Same(wall, enter.Other);
-        Assert.True(Vector3.Distance(enter.RelativeVelocity, new Vector3(0, 0, -10)) < 0.5f, $"relative velocity {enter.RelativeVelocity}");
+        Assert.True(Vector3.Distance(enter.RelativeVelocity, new Vector3(0, 0, -speed)) < 0.05f * speed, $"relative velocity {enter.RelativeVelocity}");
         Assert.True(Vector3.Distance(enter.Normal, new Vector3(0, 0, -1)) < 0.05f, $"normal {enter.Normal}");
-        Assert.True(enter.Impulse.Z < 0f, $"impulse {enter.Impulse}");
+        // The whole stop is the impact, also when the sweep began it a step before the touch.
+        Assert.InRange(-enter.Impulse.Z, 1500f * speed * 0.9f, 1500f * speed * 1.1f);
         // The wall's own report is the mirror image.
         Assert.Equal(1, wallRec.CollisionEnters);
-        Assert.True(Vector3.Distance(wallRec.Collisions[0].RelativeVelocity, new Vector3(0, 0, 10)) < 0.5f);
+        Assert.True(Vector3.Distance(wallRec.Collisions[0].RelativeVelocity, new Vector3(0, 0, speed)) < 0.05f * speed);
         Assert.True(Vector3.Distance(wallRec.Collisions[0].Normal, new Vector3(0, 0, 1)) < 0.05f);
+    }
+
+    /// <summary>
+    /// A swept body is stopped by a predicted contact that the library drops before the step ends;
+    /// depending on where the step ends, the body then touches a step later or stays just short.
+    /// Either way the impact is reported once, with its approach speed and all of its impulse.
+    /// </summary>
+    [Fact]
+    public void AFastBodyStoppedByAWallReportsOneImpactWhetherItTouchedOrStoppedShort()
+    {
+        var wrong = new List<string>();
+        foreach (float speed in new[] { 13f, 19f, 25f, 40f })
+            for (int k = 0; k < 8; k++)
+            {
+                var w = new PhysicsTestWorld();
+                w.StaticBox("Wall", new Vector3(0, 1, 10 + k * 0.1f), new Vector3(10, 4, 1)); // the step ends at another gap each time
+                var car = w.DynamicBox("Car", new Vector3(0, 1, 0), new Vector3(2, 1.5f, 4.5f), 1500f);
+                car.UseGravity = false;
+                var rec = car.Object.AddComponent<ReportRecorder>();
+                car.Velocity = new Vector3(0, 0, speed);
+                w.Steps(100);
+                var enters = rec.Collisions.Where(c => c.Enter).ToArray();
+                if (enters.Length != 1 || MathF.Abs(enters[0].RelativeVelocity.Z + speed) > 0.05f * speed || MathF.Abs(-enters[0].Impulse.Z - 1500f * speed) > 0.05f * 1500f * speed)
+                    wrong.Add($"{speed} m/s, wall {k * 0.1f:0.0} m further: {enters.Length} enters, {string.Join("; ", enters.Select(e => $"{e.RelativeVelocity.Z:0.0} m/s, {e.Impulse.Z:0} N s"))}");
+            }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    /// <summary>
+    /// A box sliding over the ground keeps touching it: the library replaces its contact points
+    /// as they slide away, and each step still gives one stay report (what scraping sounds and
+    /// damage listen to).
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    [InlineData(10f)]
+    public void ABoxSlidingOverTheGroundIsReportedEveryStep(float speed)
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground(friction: 0.2f, size: 4000f);
+        var box = w.DynamicBox("Box", new Vector3(0, 0.5f, 0), Vector3.One, 100f, friction: 0.2f);
+        var rec = box.Object.AddComponent<ReportRecorder>();
+        w.Steps(10);
+        int before = rec.CollisionStays + rec.CollisionEnters;
+        box.Velocity = new Vector3(speed, 0, 0);
+        w.Steps(10);
+        int reports = rec.CollisionStays + rec.CollisionEnters - before;
+        Assert.True(reports >= 9, $"{speed} m/s: {reports} reports in 10 steps of sliding");
     }
 
     [Fact]
@@ -81,6 +134,8 @@ public class CollisionReportTests
         var box = w.DynamicBox("Box", new Vector3(0f, 0.65f, 0f), new Vector3(1f, 1f, 1f), 100f, friction: 0f);
         box.Object.GetComponent<BoxCollider>()!.Bounciness = 1f;
         box.UseGravity = false;
+        // Not swept: a swept body is stopped by a predicted contact without a bounce, and the contact outlives the step.
+        box.CollisionDetection = CollisionDetectionMode.Discrete;
         box.Velocity = new Vector3(0f, -4f, 20f);
         var rec = box.Object.AddComponent<ReportRecorder>();
 

@@ -112,7 +112,8 @@ public class RigidBodyMotionTests
         {
             w.Steps(1);
             var p = ball.Position;
-            if (p.Z > takeOff.Z && p.Y <= r + 0.005f)
+            // A fast ball is swept: it meets the ground within a centimetre instead of sinking into it.
+            if (p.Z > takeOff.Z && p.Y <= r + 0.01f)
                 landedZ = last.Z + (p.Z - last.Z) * (last.Y - r) / MathF.Max(last.Y - p.Y, 1e-6f);
             last = p;
         }

@@ -107,13 +107,14 @@ public class RaceAIControlTests
     public void PassesASlowerCarOnTheRouteLine()
     {
         var rig = new AIRig();
-        rig.Straight(length: 1200f, room: 4f, speedLimit: 25f, config: AIRig.RaceConfig(race: r => r.Aggressiveness = 1f));
+        // A car a third slower: the driver gives way a little, moves out, passes and comes back in.
+        rig.Straight(length: 1200f, room: 4f, speedLimit: 21f, config: AIRig.RaceConfig(race: r => r.Aggressiveness = 0.5f));
         var (slow, slowDriver) = rig.DrivenCar(new Vector3(0f, 0f, 60f));
         var (fast, driver) = rig.Car<RaceAIControl>(new Vector3(0f, 0f, 10f));
         float widest = 0f;
-        for (int i = 0; i < 1500 && fast.Node.Position.Z < slow.Node.Position.Z + 25f; i++)
+        for (int i = 0; i < 2000 && fast.Node.Position.Z < slow.Node.Position.Z + 25f; i++)
         {
-            slowDriver.Acceleration = slow.CurrentSpeed < 8f ? 0.6f : 0f;
+            slowDriver.Acceleration = slow.CurrentSpeed < 13f ? 0.6f : 0f;
             rig.Frames(1);
             widest = MathF.Max(widest, MathF.Abs(driver.CurrentHorizontalOffset));
         }

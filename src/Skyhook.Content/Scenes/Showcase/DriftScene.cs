@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Content.AI;
+using Skyhook.Content.Cars;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
@@ -72,6 +73,19 @@ public static class DriftScene
         return asset;
     }
 
+    /// <summary>
+    /// The drifter's steering: the first car's, but with the slide let run to 60 degrees and the
+    /// help against it eased, where the player's car holds it near 25 so that a slide on keys is
+    /// easy to catch.
+    /// </summary>
+    public static SteerConfig DriftSetup()
+    {
+        var steer = FirstCarDesign.Steer();
+        steer.DriftLimitAngle = 60f;        // degrees
+        steer.HelpDriftIntensity = 0.8f;    // 0..1
+        return steer;
+    }
+
     public static RouteLine CentreLine() => new(Plan().Points(looped: true), looped: true, spacing: 2f);
 
     public static void Build(Runtime runtime)
@@ -79,6 +93,7 @@ public static class DriftScene
         ShowcaseStage.SetUp(runtime, pitch: 46f, yaw: 30f);
         var line = CentreLine();
         ShowcaseTerrain.Build(runtime, new Vector2(120f, -20f), 700f, 65, 140, -2f, 30f, Ground, Paint);
+        ShowcaseStage.Boundary(runtime, new Vector2(120f, -20f), 700f, -2f);
         Pad(runtime);
         RoadRibbon.Build(runtime, "Drift course", line, Road);
         TyreStacks(runtime, line);
@@ -91,6 +106,7 @@ public static class DriftScene
         var start = line[2];
         var heading = MathF.Atan2(line.Direction(2).X, line.Direction(2).Z) * MathUtil.RadToDeg;
         var drifter = ShowcaseStage.SpawnCar(runtime, template, "Drifter", start + line.Side(2) * 3.5f, heading, new Color(0.95f, 0.55f, 0.05f));
+        drifter.Steer = DriftSetup();
         drifter.Object.AddComponent<DriftAIControl>().AIPath = path;
         // Parked off the course, so the drifter never finds it in its way.
         var player = ShowcaseStage.SpawnCar(runtime, template, "Player", start - line.Side(2) * (HalfWidth + 14f), heading);

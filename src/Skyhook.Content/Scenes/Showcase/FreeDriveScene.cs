@@ -36,6 +36,7 @@ public static class FreeDriveScene
         ShowcaseStage.SetUp(runtime, pitch: 48f, yaw: -30f);
         var ring = new RouteLine(Ring().Points(looped: true), looped: true, spacing: 2f);
         ShowcaseTerrain.Build(runtime, new Vector2(0f, 0f), 700f, 65, 175, -2f, 30f, Ground, (x, z) => Paint(ring, x, z));
+        ShowcaseStage.Boundary(runtime, Vector2.Zero, 700f, -2f);
         RoadRibbon.Build(runtime, "Ring road", ring, Road);
         CarPark(runtime);
         Ramp(runtime, "Ramp 10 deg", new Vector3(-20f, 0f, 10f), 0f, 10f);

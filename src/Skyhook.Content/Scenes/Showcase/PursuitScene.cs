@@ -61,6 +61,7 @@ public static class PursuitScene
     {
         ShowcaseStage.SetUp(runtime, pitch: 40f, yaw: 60f, intensity: 1.1f);
         ShowcaseTerrain.Build(runtime, Vector2.Zero, TerrainSize, 97, 225, -4f, 40f, Ground, Paint);
+        ShowcaseStage.Boundary(runtime, Vector2.Zero, TerrainSize, -4f);
         Streets(runtime);
         Town(runtime);
 

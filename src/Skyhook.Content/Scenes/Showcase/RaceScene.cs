@@ -117,6 +117,7 @@ public static class RaceScene
             return line.Radius(near) < 45f && outside ? ShowcaseGround.Sand : ShowcaseGround.Grass;
         }
         ShowcaseTerrain.Build(runtime, new Vector2(TerrainCentre.X, TerrainCentre.Z), TerrainSize, 129, 300, -6f, 40f, Height, Paint);
+        ShowcaseStage.Boundary(runtime, new Vector2(TerrainCentre.X, TerrainCentre.Z), TerrainSize, -6f);
         return Height;
     }
 

@@ -30,6 +30,21 @@ public static class ShowcaseStage
         Ui.SceneMenuLayout.Build(runtime);
     }
 
+    /// <summary>
+    /// The world's edges: a car that drives off the terrain or falls 10 m below its lowest ground
+    /// is put back where it last drove safely (the player's behind a short fade).
+    /// </summary>
+    public static WorldBoundary Boundary(Runtime runtime, Vector2 centre, float size, float lowestGround)
+    {
+        var boundary = runtime.CreateObject("World boundary").AddComponent<WorldBoundary>();
+        boundary.KillPlaneY = lowestGround - 10f;
+        boundary.Bounds = Bounds.FromMinMax(
+            new Vector3(centre.X - size / 2f, lowestGround - 20f, centre.Y - size / 2f),
+            new Vector3(centre.X + size / 2f, 1000f, centre.Y + size / 2f));
+        boundary.Response = BoundaryResponse.PutBack;
+        return boundary;
+    }
+
     /// <summary>The car the showcase scenes drive unless a slot names another: the first available vehicle.</summary>
     public static CarController? DefaultCarTemplate(Runtime runtime)
     {
