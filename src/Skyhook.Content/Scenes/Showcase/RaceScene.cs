@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Content.AI;
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Game.AI;
 using Skyhook.Game.Vehicle;
@@ -58,6 +59,10 @@ public static class RaceScene
         {
             var entrant = field[i];
             var car = ShowcaseStage.SpawnCar(runtime, entrant.Car ?? template, entrant.Name, GridSpot(line, i, out float heading), heading, entrant.Paint, seenFromAfar: true);
+            // Swept collision detection of fast bodies finds the road's triangles under a racing car
+            // every step, which costs four times the rest of the race; a car 1.8 m wide at a metre
+            // a step cannot pass through the barriers unseen without it.
+            car.GetComponent<RigidBody>()!.CollisionDetection = CollisionDetectionMode.Discrete;
             var driver = car.Object.AddComponent<RaceAIControl>();
             driver.AIPath = path;
             driver.AIConfigAsset = entrant.Config();
