@@ -14,6 +14,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["drive"] = TestTrackDriveBench.Run,
     ["ai"] = AiBench.Run,
     ["ai-check"] = AiCheck.Run,
+    ["textures"] = TexturePaintBench.Run,
     ["store"] = StoreKillStorm.Run,
     ["damage"] = DamageBench.Run,
 };

@@ -19,6 +19,7 @@ public static class ContentCatalog
         runtime.Scenes.Register(Scenes.Showcase.DriftScene.Name, Scenes.Showcase.DriftScene.Build);
         runtime.Scenes.Register(Scenes.Showcase.PursuitScene.Name, Scenes.Showcase.PursuitScene.Build);
         runtime.Scenes.Register(Scenes.Showcase.FreeDriveScene.Name, Scenes.Showcase.FreeDriveScene.Build);
+        runtime.Scenes.Register(ShowroomScene.Name, ShowroomScene.Build);
         runtime.Scenes.Register(CrashScene.Name, CrashScene.Build);
         runtime.Input.Configuration = DrivingInputConfiguration.Create();
         runtime.Resources.Register(Game.Foundation.Settings.ResourceName, () => GameSettingsAsset.Build(runtime));

@@ -70,6 +70,7 @@ internal sealed class DriveRun
 
     public int RunWindowed(WindowHost host, string? shotsFolder, TextWriter stdout, TextWriter stderr)
     {
+        var poses = _runtime.AddSystem(new DrawnPoseCounter(_car));
         _runtime.AddSystem(new RenderPhaseMark(_clock, start: true));
         _runtime.AddSystem(new RenderPhaseMark(_clock, start: false));
         host.BeforeFrame.Insert(0, _clock.FrameStart);
@@ -90,6 +91,7 @@ internal sealed class DriveRun
         }
         host.Run(stopAfter: _seconds);
         stdout.WriteLine(_clock.Summary(host.FramesShown));
+        stdout.WriteLine(poses.Summary());
         if (shotsFolder is not null)
             stdout.WriteLine($"Saved {shotsTaken - shotsFailed} screenshots to {Path.GetFullPath(shotsFolder)}.");
         if (shotsFailed > 0)
@@ -117,6 +119,36 @@ internal sealed class DriveRun
         public void ApplyCursor(CursorLockMode mode, bool visible)
         {
         }
+    }
+
+    /// <summary>Counts the frames that draw the moving car exactly where the frame before drew it (a visible judder).</summary>
+    private sealed class DrawnPoseCounter(CarController car) : IRuntimeSystem
+    {
+        private const float MovingSpeed = 1f; // m/s; slower than this a repeated pose is not seen
+        private System.Numerics.Vector3 _lastPosition = new(float.NaN);
+        private System.Numerics.Quaternion _lastRotation;
+        private int _moving, _repeated;
+
+        public int Order => -2;
+
+        public void Render()
+        {
+            if (!car.IsAlive)
+                return;
+            var position = car.Node.Position;
+            var rotation = car.Node.Rotation;
+            if (car.CurrentSpeed > MovingSpeed)
+            {
+                _moving++;
+                if (position == _lastPosition && rotation == _lastRotation)
+                    _repeated++;
+            }
+            _lastPosition = position;
+            _lastRotation = rotation;
+        }
+
+        public string Summary() => string.Format(CultureInfo.InvariantCulture,
+            "Car drawn at the pose of the frame before in {0} of {1} frames at speed.", _repeated, _moving);
     }
 
     /// <summary>Stamps the start and the end of the render phase (the systems just before and after the 3D pass).</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Content;
+using Skyhook.Content.Look;
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
@@ -48,6 +49,11 @@ public static class GameApp
             runtime.Application.QualityFixedByLaunch = true;
         }
         ContentCatalog.Install(runtime);
+        if (options.Sky is { } skyName)
+        {
+            var preset = GameLook.Presets[Array.IndexOf(LaunchOptions.SkyNames, skyName)];
+            runtime.SceneLoaded += _ => GameLook.Apply(runtime, preset, runtime.Rendering.Sun);
+        }
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);
         if (!runtime.Scenes.Contains(scene))
@@ -66,6 +72,8 @@ public static class GameApp
         // the saved state; every way of running the game (window or headless) goes through here.
         // The game's own config folder is made on first use; a folder given with --state must exist.
         runtime.UseStore(KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log, createFolder: options.StatePath is null));
+        if (options.Quality is null && runtime.Store.HasKey(QualityProbe.StoreKey))
+            runtime.Application.SetQualityLevel(runtime.Store.GetInt(QualityProbe.StoreKey));
 
         int exit = options.Headless ? RunHeadless(runtime, scene, options, stdout, stderr) : RunWindowed(runtime, scene, options, stdout, stderr);
         // The recording is complete only once the runtime has shut down and the file is closed.
@@ -142,7 +150,13 @@ public static class GameApp
         int exit = ExitOk;
         try
         {
-            host.Open();
+            // Without a level of its own the first run of play measures its first seconds and stores
+            // what it settles on; multisampling waits for the next start, so it does not weigh on that.
+            bool probe = options.Quality is null && options.DriveSeconds is null && options.ScreenshotPath is null
+                && !runtime.Store.HasKey(QualityProbe.StoreKey);
+            host.Open(antialiasing: !probe);
+            if (probe)
+                runtime.AddSystem(new QualityProbe(runtime));
             ConnectInputAndUi(host);
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)

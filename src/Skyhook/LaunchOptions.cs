@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public string? DriveScript { get; init; }
     public string? ShotsFolder { get; init; }
     public string? Quality { get; init; }
+    public string? Sky { get; init; }
     public bool Help { get; init; }
     public string? ScreenshotPath { get; init; }
     public double? ScreenshotAfter { get; init; }
@@ -49,6 +50,7 @@ public sealed record LaunchOptions
                                sounds (through the gears, a slide, gravel, into a barrier)
           --shots DIR          with --drive in the window: save a screenshot every second to DIR
           --quality NAME       graphics quality: low, medium or high (default high)
+          --sky NAME           the time of day every scene is shown at: midday, golden-hour or dusk
           --help               show this text
         """;
 
@@ -57,6 +59,9 @@ public sealed record LaunchOptions
 
     /// <summary>The graphics quality names, lowest first (their index is the quality level).</summary>
     public static readonly string[] QualityNames = ["low", "medium", "high"];
+
+    /// <summary>The sky presets --sky names.</summary>
+    public static readonly string[] SkyNames = ["midday", "golden-hour", "dusk"];
 
     /// <summary>Parses the arguments; on a bad option returns null and a message saying why.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -124,6 +129,11 @@ public sealed record LaunchOptions
                     if (Value() is not { } quality || Array.IndexOf(QualityNames, quality.ToLowerInvariant()) < 0)
                     { error = "--quality needs one of: low, medium, high."; return null; }
                     o = o with { Quality = quality.ToLowerInvariant() };
+                    break;
+                case "--sky":
+                    if (Value() is not { } sky || Array.IndexOf(SkyNames, sky.ToLowerInvariant()) < 0)
+                    { error = "--sky needs one of: midday, golden-hour, dusk."; return null; }
+                    o = o with { Sky = sky.ToLowerInvariant() };
                     break;
                 case "--seconds":
                     if (!TrySeconds(Value(), out double s))

@@ -88,6 +88,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         body.BeginCollide += _onBeginCollide;
         body.EndCollide += _onEndCollide;
         rb.SyncedPoseVersion = rb.Node.PoseVersion;
+        // Where it starts is the first pose blended from, so it moves smoothly from its first step on.
+        rb.PoseHistory = default;
+        rb.PoseHistory.Position = rb.Node.Position;
+        rb.PoseHistory.Rotation = rot;
+        rb.PoseHistory.HasPose = true;
         _bodies.Add(rb);
         _depthOrderDirty = true;
         MarkStructureDirty();
@@ -97,6 +102,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     {
         if (rb.Body is null)
             return;
+        ForgetShownPose(rb);
         foreach (var c in _colliders)
             if (c.Host == rb)
                 DetachShapes(c);
@@ -404,6 +410,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             body.Position = rb.BodyOriginFor(rb.Node.Position, rot).ToJ();
             body.Orientation = rot.ToJ();
             rb.SyncedPoseVersion = rb.Node.PoseVersion;
+            rb.PoseHistory.Jumped = true;
         }
         foreach (var c in _colliders)
         {
@@ -511,6 +518,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         StepCount++;
         ClearForces();
         WriteBackPoses();
+        RecordStepPoses();
         long written = Stopwatch.GetTimestamp();
         ReportContacts();
         ReportTriggers();
@@ -614,6 +622,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             {
                 body.Position = targetOrigin.ToJ();
                 body.Orientation = targetRot.ToJ();
+                rb.PoseHistory.Jumped = true;
             }
             rb.HasPositionTarget = rb.HasRotationTarget = false;
             rb.DrivenLastStep = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Content.AI;
+using Skyhook.Content.Look;
 using Skyhook.Content.Cars;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
@@ -90,7 +91,7 @@ public static class DriftScene
 
     public static void Build(Runtime runtime)
     {
-        ShowcaseStage.SetUp(runtime, pitch: 46f, yaw: 30f);
+        ShowcaseStage.SetUp(runtime, GameLook.GoldenHour);
         var line = CentreLine();
         ShowcaseTerrain.Build(runtime, new Vector2(120f, -20f), 700f, 65, 140, -2f, 30f, Ground, Paint);
         ShowcaseStage.Boundary(runtime, new Vector2(120f, -20f), 700f, -2f);

@@ -33,7 +33,7 @@ public static class FreeDriveScene
 
     public static void Build(Runtime runtime)
     {
-        ShowcaseStage.SetUp(runtime, pitch: 48f, yaw: -30f);
+        ShowcaseStage.SetUp(runtime);
         var ring = new RouteLine(Ring().Points(looped: true), looped: true, spacing: 2f);
         ShowcaseTerrain.Build(runtime, new Vector2(0f, 0f), 700f, 65, 175, -2f, 30f, Ground, (x, z) => Paint(ring, x, z));
         ShowcaseStage.Boundary(runtime, Vector2.Zero, 700f, -2f);

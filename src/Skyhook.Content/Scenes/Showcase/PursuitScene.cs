@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Content.AI;
+using Skyhook.Content.Look;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
@@ -59,7 +60,7 @@ public static class PursuitScene
 
     public static void Build(Runtime runtime)
     {
-        ShowcaseStage.SetUp(runtime, pitch: 40f, yaw: 60f, intensity: 1.1f);
+        ShowcaseStage.SetUp(runtime, GameLook.GoldenHour);
         ShowcaseTerrain.Build(runtime, Vector2.Zero, TerrainSize, 97, 225, -4f, 40f, Ground, Paint);
         ShowcaseStage.Boundary(runtime, Vector2.Zero, TerrainSize, -4f);
         Streets(runtime);
@@ -173,6 +174,7 @@ public sealed class PursuitStatus : Component
     protected override void Start()
     {
         var canvas = ShowcaseStage.Canvas(Runtime, "Pursuit HUD");
+        ShowcaseStage.HudPanel(Runtime, canvas, "Pursuit backing", new Vector2(1f, 1f), new Vector2(-16f, -14f), new Vector2(560f, 76f));
         _label = ShowcaseStage.HudLabel(Runtime, canvas, "Pursuit", new Vector2(1f, 1f), new Vector2(-32f, -24f), new Vector2(800f, 60f), 44f, TextAnchor.UpperRight);
     }
 

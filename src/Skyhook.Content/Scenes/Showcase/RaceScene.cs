@@ -38,7 +38,7 @@ public static class RaceScene
     /// <summary>The scene with <paramref name="field"/> as its AI drivers (benchmarks race more or fewer).</summary>
     public static void Build(Runtime runtime, IReadOnlyList<RaceEntrant> field, bool withPlayer = true)
     {
-        ShowcaseStage.SetUp(runtime, pitch: 52f, yaw: -40f);
+        ShowcaseStage.SetUp(runtime);
         var line = CentreLine();
         var groundAt = BuildTerrain(runtime, line);
         var road = RoadRibbon.Build(runtime, "Circuit", line, Road);

@@ -21,6 +21,7 @@ public sealed class RaceStandings : Component
     private RaceProgress[] _progress = [];
     private int[] _order = [];
     private Label? _lap, _place, _times;
+    private Image? _panel;
     private string _lapText = "", _placeText = "", _timesText = "";
 
     /// <summary>The progress of car <paramref name="index"/> of <see cref="Cars"/>.</summary>
@@ -37,6 +38,7 @@ public sealed class RaceStandings : Component
         _order = Enumerable.Range(0, Cars.Length).ToArray();
         var canvas = ShowcaseStage.Canvas(Runtime, "Race HUD");
         var corner = new Vector2(1f, 1f);
+        _panel = ShowcaseStage.HudPanel(Runtime, canvas, "Standings backing", corner, new Vector2(-16f, -16f), new Vector2(380f, 124f));
         _lap = ShowcaseStage.HudLabel(Runtime, canvas, "Lap", corner, new Vector2(-32f, -24f), new Vector2(600f, 64f), 52f, TextAnchor.UpperRight);
         _place = ShowcaseStage.HudLabel(Runtime, canvas, "Place", corner, new Vector2(-32f, -88f), new Vector2(600f, 56f), 40f, TextAnchor.UpperRight);
         _times = ShowcaseStage.HudLabel(Runtime, canvas, "Lap times", corner, new Vector2(-32f, -146f), new Vector2(600f, 160f), 28f, TextAnchor.UpperRight);
@@ -69,6 +71,8 @@ public sealed class RaceStandings : Component
             _shownLaps = progress.LapTimes.Count;
             _shownCar = watched;
             Show(_times, ref _timesText, string.Join("\n", progress.LapTimes.Select((t, i) => Text.Format("Lap {0}  {1}", i + 1, LapTime(t)))));
+            if (_panel is not null)
+                _panel.RectTransform.SizeDelta = new Vector2(380f, 124f + 34f * progress.LapTimes.Count);
         }
     }
 

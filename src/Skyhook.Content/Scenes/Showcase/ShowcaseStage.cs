@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Content.Cars;
+using Skyhook.Content.Look;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.UI;
@@ -18,13 +19,16 @@ public static class ShowcaseStage
 {
     public const float HudReferenceHeight = 1080f;
 
-    /// <summary>The sun, the ground registry, and the AI-detection boxes set apart from everything (only rays look for them).</summary>
-    public static void SetUp(Runtime runtime, float pitch = 50f, float yaw = -35f, float intensity = 1.15f)
+    /// <summary>
+    /// The game's look under <paramref name="sky"/> (the midday sky when none is given), the
+    /// ground registry, the scene strip and menu, and the AI-detection boxes set apart from
+    /// everything (only rays look for them).
+    /// </summary>
+    public static void SetUp(Runtime runtime, SkyPreset? sky = null)
     {
         for (int layer = 0; layer < 32; layer++)
             runtime.Physics.IgnoreLayerCollision(ContentLayers.AiDetection, layer);
-        var sun = runtime.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(pitch, yaw, 0f)));
-        sun.AddComponent<Light>().Intensity = intensity;
+        GameLook.Apply(runtime, sky ?? GameLook.Midday);
         if (B.ResourcesSettings?.DefaultGroundDetection is { } registry)
             runtime.Instantiate(registry);
         Ui.SceneMenuLayout.Build(runtime);
@@ -100,6 +104,21 @@ public static class ShowcaseStage
         var o = runtime.CreateObject(name);
         o.AddComponent<Canvas>().SortOrder = sortOrder;
         return o.Node;
+    }
+
+    /// <summary>A dim backing for texts over the sky, anchored like <see cref="HudLabel"/>.</summary>
+    public static Image HudPanel(Runtime runtime, SceneNode canvas, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var o = runtime.CreateObject(name, canvas);
+        var rect = o.AddComponent<RectTransform>();
+        rect.SetAnchors(anchor, anchor);
+        rect.Pivot = anchor;
+        rect.AnchoredPosition = offset;
+        rect.SizeDelta = size;
+        var image = o.AddComponent<Image>();
+        image.Color = new Color(0.05f, 0.06f, 0.08f, 0.45f);
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>A text anchored at <paramref name="anchor"/> of the screen (0..1 each way, y up), offset in reference pixels.</summary>

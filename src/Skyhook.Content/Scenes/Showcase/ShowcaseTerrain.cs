@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Terrain;
+using Skyhook.Content.Look;
 using Skyhook.Game.Ground;
 
 namespace Skyhook.Content.Scenes.Showcase;
@@ -16,12 +17,13 @@ public enum ShowcaseGround { Grass, Asphalt, Sand, Dirt }
 /// </summary>
 public static class ShowcaseTerrain
 {
-    private static readonly (string Name, Color Color, GroundType Ground)[] Layers =
+    // In the game's look: each layer's colour and texture, repeating every TileSize m.
+    private static readonly (string Name, Color Color, GroundType Ground, Texture Texture, float TileSize)[] Layers =
     [
-        ("Grass", new Color(0.33f, 0.52f, 0.27f), GroundType.Ground),
-        ("Asphalt", new Color(0.23f, 0.23f, 0.25f), GroundType.Asphalt),
-        ("Sand", new Color(0.8f, 0.72f, 0.52f), GroundType.Sand),
-        ("Dirt", new Color(0.48f, 0.38f, 0.27f), GroundType.Dirt),
+        ("Grass", GameLook.Palette.Grass, GroundType.Ground, GameLook.Grass, 7f),
+        ("Asphalt", GameLook.Palette.Asphalt, GroundType.Asphalt, GameLook.Asphalt, 5f),
+        ("Sand", GameLook.Palette.Sand, GroundType.Sand, GameLook.Sand, 6f),
+        ("Dirt", new Color(0.48f, 0.38f, 0.27f), GroundType.Dirt, GameLook.Dirt, 4f),
     ];
 
     /// <param name="centre">World x and z of the terrain's middle.</param>
@@ -33,7 +35,7 @@ public static class ShowcaseTerrain
     public static SceneObject Build(Runtime runtime, Vector2 centre, float size, int heightSamples, int paintCells, float lowest, float highest,
         Func<float, float, float> heightAt, Func<float, float, ShowcaseGround> paintAt)
     {
-        var layers = Layers.Select(l => new TerrainLayer(l.Name, l.Color)).ToArray();
+        var layers = Layers.Select(l => new TerrainLayer(l.Name, l.Color, l.Texture, l.TileSize)).ToArray();
         var data = new TerrainData(new Vector3(size, highest - lowest, size), heightSamples, paintCells, layers);
         float half = size * 0.5f;
         float x0 = centre.X - half, z0 = centre.Y - half;
