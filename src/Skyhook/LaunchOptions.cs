@@ -43,8 +43,9 @@ public sealed record LaunchOptions
           --screenshot PATH    save a PNG of the window to PATH, then exit
           --after N            with --screenshot: take it after N seconds (default 2)
           --record-audio PATH  write the final sound mix to the WAV file PATH
-          --drive N            a scripted driver laps the test track for N seconds, then the
-                               game exits (in the window it prints the frame times)
+          --drive N            a scripted driver laps the test track (or an AI driver the
+                               scene's racing line) for N seconds, then the game exits
+                               (in the window it prints the frame times)
           --drive-script NAME  with --drive: what the driver does: lap (the default) or
                                sounds (through the gears, a slide, gravel, into a barrier)
           --shots DIR          with --drive in the window: save a screenshot every second to DIR
