@@ -16,7 +16,7 @@ namespace Skyhook;
 /// instead); in a scene with a racing line (an AI path with a tuning of its own) an AI driver
 /// drives it round that line, and a car its own AI driver drives is watched as it is. In the
 /// window it prints the frame times (mean and 99th percentile) and the share of a frame spent
-/// outside drawing, and with "--shots DIR" saves one screenshot per second.
+/// outside drawing, and with "--shots DIR" saves one screenshot per second of game time.
 /// </summary>
 internal sealed class DriveRun
 {
@@ -81,7 +81,9 @@ internal sealed class DriveRun
             Directory.CreateDirectory(shotsFolder);
             host.DrawOverlay.Add(() =>
             {
-                if (_runtime.Time.RealTime < shotsTaken + 1)
+                // One per second of game time: a loaded machine that draws slowly takes fewer, each a
+                // second's drive after the last, instead of more of them closer together.
+                if (_runtime.Time.FrameTime < shotsTaken + 1)
                     return;
                 shotsTaken++;
                 string path = Path.Combine(shotsFolder, string.Format(CultureInfo.InvariantCulture, "drive-{0:00}.png", shotsTaken));
