@@ -6,6 +6,7 @@ using Skyhook.Game.GameFlow;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
 using Skyhook.Engine.Rendering.RaylibBackend;
+using Skyhook.Game.AI;
 using Skyhook.Game.Player;
 using Skyhook.Game.Vehicle;
 
@@ -14,8 +15,10 @@ namespace Skyhook;
 /// <summary>
 /// "--drive N": the player's car laps the test track on scripted arrow keys (and the reset key when
 /// it is stuck) for N seconds (with "--drive-script sounds", it plays the car's sounds through
-/// instead). In the window it prints the frame times (mean and 99th percentile) and the share of a
-/// frame spent outside drawing, and with "--shots DIR" saves one screenshot per second.
+/// instead); in a scene with a racing line (an AI path with a tuning of its own) an AI driver
+/// drives it round that line, and a car its own AI driver drives is watched as it is. In the
+/// window it prints the frame times (mean and 99th percentile) and the share of a frame spent
+/// outside drawing, and with "--shots DIR" saves one screenshot per second of game time.
 /// </summary>
 internal sealed class DriveRun
 {
@@ -47,13 +50,24 @@ internal sealed class DriveRun
             return new DriveRun(runtime, game._cars[selected], seconds);
         }
         var player = PlayerController.Instance;
-        if ((player?.Car ?? player?.TargetVehicle) is not CarController car)
+        // A scene controller binds the player before its first frame; its car is known already.
+        if ((player?.Car ?? player?.TargetVehicle ?? GameController.Instance?.PlayerCar1) is not CarController car)
         {
             stderr.WriteLine($"skyhook: --drive needs a scene with a player car; \"{runtime.ActiveScene.Name}\" has none.");
             return null;
         }
-        IDrivingScript driver = script == "sounds" ? new TestTrackSoundDriver() : new TestTrackAutoDriver();
-        runtime.Input.Backend = new AutoDriveInput(car, driver);
+        bool lap = script is null or "lap";
+        if (lap && car.GetComponent<BaseAIControl>() is not null)
+        {
+            // The scene starts on a car its own AI driver drives: it is watched as it is.
+        }
+        else if (lap && AIPath.FirstPath is { AIConfigAsset: not null })
+            car.Object.AddComponent<RaceAIControl>(); // takes the path and its tuning
+        else
+        {
+            IDrivingScript driver = script == "sounds" ? new TestTrackSoundDriver() : new TestTrackAutoDriver();
+            runtime.Input.Backend = new AutoDriveInput(car, driver);
+        }
         return new DriveRun(runtime, car, seconds);
     }
 
@@ -80,7 +94,9 @@ internal sealed class DriveRun
             Directory.CreateDirectory(shotsFolder);
             host.DrawOverlay.Add(() =>
             {
-                if (_runtime.Time.RealTime < shotsTaken + 1)
+                // One per second of game time: a loaded machine that draws slowly takes fewer, each a
+                // second's drive after the last, instead of more of them closer together.
+                if (_runtime.Time.FrameTime < shotsTaken + 1)
                     return;
                 shotsTaken++;
                 string path = Path.Combine(shotsFolder, string.Format(CultureInfo.InvariantCulture, "drive-{0:00}.png", shotsTaken));

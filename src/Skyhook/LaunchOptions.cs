@@ -46,11 +46,11 @@ public sealed record LaunchOptions
           --screenshot PATH    save a PNG of the window to PATH, then exit
           --after N            with --screenshot: take it after N seconds (default 2)
           --record-audio PATH  write the final sound mix to the WAV file PATH
-          --drive N            a scripted driver drives for N seconds (laps the test track, or
-                               drives the level in the gameplay scene), then the game exits
-                               (in the window it prints the frame times)
-          --drive-script NAME  with --drive on the test track: what the driver does: lap (the
-                               default) or sounds (through the gears, a slide, gravel, into a barrier)
+          --drive N            a scripted driver laps the test track (an AI driver the scene's
+                               racing line, or in the gameplay scene a pilot the level) for N
+                               seconds, then the game exits (in the window it prints the frame times)
+          --drive-script NAME  with --drive: what the driver does: lap (the default) or
+                               sounds (through the gears, a slide, gravel, into a barrier)
           --level N            start the gameplay scene on level N (1 is the first)
           --record PATH        write each run of a level to the recording PATH as it ends
           --replay PATH        play the recorded run PATH back in the gameplay scene and say

@@ -1,6 +1,8 @@
 using Skyhook.Engine.Core;
+using Skyhook.Game.AI;
 using Skyhook.Game.Foundation;
 using Skyhook.Game.Ground;
+using Skyhook.Game.Player;
 
 namespace Skyhook.Game.Tests;
 
@@ -14,6 +16,8 @@ public static class GameStatics
         Singleton<GroundDetection>.ForgetInstance();
         Skyhook.Game.GameFlow.AudioManager.ForgetInstance();
         Skyhook.Game.GameFlow.GameManager.ForgetInstance();
+        Singleton<GameController>.ForgetInstance();
+        AIPath.ForgetPaths();
         return new Runtime();
     }
 }

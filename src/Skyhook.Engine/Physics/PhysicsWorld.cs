@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _query = new RayQuery();
+        StartPairTableTrim();
     }
 
     public PhysicsSettings Settings { get; }
@@ -512,6 +513,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         _substepIndex = 0;
         long prepared = Stopwatch.GetTimestamp();
         World.Step(dt, Settings.MultiThreaded);
+        _pairTable?.Fit();
         long stepped = Stopwatch.GetTimestamp();
         StepCount++;
         ClearForces();
