@@ -74,20 +74,20 @@ public class LaunchOptionsTests
 
 public class GameAppTests
 {
-    // Every run keeps its saved state in a fresh temporary file, never the player's own.
+    // Every run keeps its saved state (and its log file) in a fresh temporary folder, never the player's own.
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        string state = Path.Combine(Path.GetTempPath(), $"skyhook-test-{Guid.NewGuid():N}.json");
+        string folder = Directory.CreateTempSubdirectory("skyhook-test-").FullName;
         try
         {
-            int code = GameApp.Run([.. args, "--state", state], stdout, stderr);
+            int code = GameApp.Run([.. args, "--state", Path.Combine(folder, "state.json")], stdout, stderr);
             return (code, stdout.ToString(), stderr.ToString());
         }
         finally
         {
-            File.Delete(state);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
