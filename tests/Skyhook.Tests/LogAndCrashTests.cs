@@ -16,11 +16,12 @@ public sealed class LogAndCrashTests : IDisposable
 
     private string StatePath => Path.Combine(_folder, StatePaths.FileName);
 
+    // In this process only the sandbox runs: the test track's player is class-wide, and a window test may be driving one.
     private (int Code, string Out, string Err) Run(Action<Runtime>? prepare, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameApp.Run([.. args, "--state", StatePath], stdout, stderr, prepare);
+        int code = GameApp.Run([.. args, "--scene", "Sandbox", "--state", StatePath], stdout, stderr, prepare);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -59,7 +60,7 @@ public sealed class LogAndCrashTests : IDisposable
     [Fact]
     public void TheTestTracksDeveloperLinesStayInTheLogFile()
     {
-        var (code, _, err) = Run(null, "--headless", "--frames", "3", "--scene", "TestTrack");
+        var (code, err) = GameProcess.Run("--headless", "--frames", "3", "--scene", "TestTrack", "--state", StatePath);
 
         Assert.Equal(0, code);
         Assert.DoesNotContain("Dominant textures cached", err);
