@@ -8,8 +8,8 @@
 # into an empty folder and run: --version, every scene headless, and a screenshot under Xvfb.
 #
 # usage: tools/release.sh [--out DIR] [PLATFORM ...]    (default: all four, into artifacts/release)
-# Needs the .NET SDK, git, tar, zip and file; the Windows archive also node and npm (the .NET SDK
-# stamps an icon into a Windows executable only when it runs on Windows, so a small script does).
+# Needs the .NET SDK, git, tar, zip, unzip, file and python3 (which checks the Windows executable's
+# resources).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -65,20 +65,23 @@ package_linux() {
 
 package_windows() {
   local name=Skyhook-$version-win-x64 dir=$work/win-x64
-  command -v node >/dev/null && command -v npm >/dev/null || fail "the Windows archive needs node and npm (Debian: nodejs, npm)"
-  # Stamp the icon and version into the host executable before the game is bundled into it.
-  local host
-  host=$(dotnet msbuild src/Skyhook -t:ResolveFrameworkReferences -getProperty:SingleFileHostSourcePath \
-    -p:RuntimeIdentifier=win-x64 -p:SkyhookRelease=true -p:Configuration=Release)
-  [ -f "$host" ] || fail "no Windows single-file host found ($host)"
-  mkdir -p "$work/npm"
-  npm install --silent --no-save --no-audit --no-fund --prefix "$work/npm" resedit@3.1.0 >/dev/null
-  cp tools/release/windows-resources.mjs "$work/npm/"
-  node "$work/npm/windows-resources.mjs" "$host" "$work/npm/singlefilehost.exe" "$work/icons/icon.ico" "$version"
-  publish win-x64 "$dir/$name" -p:SingleFileHostSourcePath="$work/npm/singlefilehost.exe"
-  node "$work/npm/windows-resources.mjs" --check "$dir/$name/Skyhook.exe" "$version"
+  publish win-x64 "$dir/$name" -p:ApplicationIcon="$work/icons/icon.ico"
   readme win-x64 "$dir/$name/README.txt"
   (cd "$dir" && zip -qr -9 "$out/$name.zip" "$name")
+}
+
+# The icon's every image and the version information are resources in the executable.
+check_windows_resources() { # EXE
+  python3 - "$1" "$work/icons/icon.ico" "$version" <<'PY' || fail "win-x64: Skyhook.exe lacks the icon or the version information"
+import struct, sys
+exe, ico, version = open(sys.argv[1], "rb").read(), open(sys.argv[2], "rb").read(), sys.argv[3]
+count = struct.unpack_from("<H", ico, 4)[0]
+for i in range(count):
+    size, offset = struct.unpack_from("<II", ico, 6 + 16 * i + 8)
+    assert ico[offset:offset + size] in exe, f"icon image {i} is not in the executable"
+for key, value in (("ProductName", "Skyhook"), ("FileVersion", version)):
+    assert (key + "\0").encode("utf-16-le") in exe and value.encode("utf-16-le") in exe, f"no {key} {value}"
+PY
 }
 
 package_macos() { # RID
@@ -112,7 +115,8 @@ check_archive() { # RID
       grep -q '^Icon=skyhook$' "$top/skyhook.desktop" || fail "linux-x64: the desktop entry names no icon" ;;
     win-x64)
       expect_file "$top/Skyhook.exe" "a windowed Windows x64 executable" 'PE32\+ executable \(GUI\) x86-64'
-      expect_file "$top/raylib.dll" "the Windows x64 raylib" 'PE32\+ executable \(DLL\).*x86-64' ;;
+      expect_file "$top/raylib.dll" "the Windows x64 raylib" 'PE32\+ executable \(DLL\).*x86-64'
+      check_windows_resources "$top/Skyhook.exe" ;;
     osx-x64|osx-arm64)
       local arch=x86_64; [ "$rid" = osx-arm64 ] && arch=arm64
       local contents=$top/Skyhook.app/Contents
