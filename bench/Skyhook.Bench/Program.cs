@@ -12,6 +12,9 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["vehicles"] = VehicleWorkloadBench.Run,
     ["wheels"] = WheelStepBench.Run,
     ["drive"] = TestTrackDriveBench.Run,
+    ["ai"] = AiBench.Run,
+    ["ai-check"] = AiCheck.Run,
+    ["textures"] = TexturePaintBench.Run,
     ["store"] = StoreKillStorm.Run,
     ["damage"] = DamageBench.Run,
 };

@@ -241,12 +241,13 @@ public static unsafe class RenderBench
                     _trailQuads.Add((a.Position, b.Position, (byte)(255 * t.AlphaOf(a)), (byte)(255 * t.AlphaOf(b))));
                 }
 
-            _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+            _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex(), LitShaderSource.Fragment());
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader;
             SetVec3("sunDir", Vector3.Normalize(frame.SunDirection));
             SetVec3("sunColor", new Vector3(frame.SunColor.R, frame.SunColor.G, frame.SunColor.B));
-            SetVec3("ambient", new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B));
+            SetVec3("ambientSky", new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B));
+            SetVec3("ambientGround", new Vector3(frame.GroundAmbient.R, frame.GroundAmbient.G, frame.GroundAmbient.B));
             SetVec3("fogColor", new Vector3(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B));
             SetVec3("viewPos", frame.Eye);
             SetVec3("emission", Vector3.Zero);

@@ -41,7 +41,7 @@ public static partial class VehicleWorkloadBench
 
         public CarWorkload(int cars)
         {
-            _runtime.AddPhysics();
+            _runtime.AddPhysics(_physics);
             _surfaces = DefaultCar.BuildGround(_runtime);
 
             _bodies = new RigidBody[cars];

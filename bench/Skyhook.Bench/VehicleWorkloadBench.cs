@@ -17,7 +17,8 @@ namespace Skyhook.Bench;
 ///
 /// Arguments: --variant bare|car|both, --cars N (or a list "1,10,50,100"), --runs R (each run in its own
 /// process, pinned to --core C with taskset when it is there; median and range are printed),
-/// --breakdown (where a timed step's wall time went, by physics stage, printed with the first run).
+/// --breakdown (where a timed step's wall time went, by physics stage, printed with the first run),
+/// --plain-pairs (the physics library's own pair table, untrimmed, for comparison).
 /// </summary>
 public static partial class VehicleWorkloadBench
 {
@@ -49,9 +50,13 @@ public static partial class VehicleWorkloadBench
         new(-0.8f, -0.3f, 1.4f), new(0.8f, -0.3f, 1.4f), new(-0.8f, -0.3f, -1.4f), new(0.8f, -0.3f, -1.4f),
     ];
 
+    // The physics settings of every world the workload builds.
+    private static PhysicsSettings _physics = new();
+
     public static void Run(string[] args)
     {
         var options = Options.Parse(args);
+        _physics = new PhysicsSettings { TrimPairTable = !options.PlainPairs };
         string[] variants = options.Variant switch
         {
             "both" => ["bare", "car"],
@@ -92,6 +97,9 @@ public static partial class VehicleWorkloadBench
 
     private static void PrintModels(string[] variants)
     {
+        Console.WriteLine(_physics.TrimPairTable
+            ? "physics: the broad phase's pair table trimmed between steps (where the library build allows it)"
+            : "physics: the broad phase's pair table as the library sizes it (at least 16 384 slots scanned each step)");
         if (variants.Contains("car"))
             PrintCarModel();
         if (!variants.Contains("bare"))
@@ -217,7 +225,7 @@ public static partial class VehicleWorkloadBench
 
         public Workload(int cars)
         {
-            _runtime.AddPhysics();
+            _runtime.AddPhysics(_physics);
             var ground = _runtime.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), Quaternion.Identity).AddComponent<BoxCollider>();
             ground.Size = new Vector3(4000f, 1f, 4000f);
             ground.Friction = 1f;
@@ -348,10 +356,11 @@ public static partial class VehicleWorkloadBench
         arguments.AddRange(["vehicles", "--variant", variant, "--cars", cars.ToString(CultureInfo.InvariantCulture), "--runs", "1", "--quiet"]);
         if (options.Breakdown)
             arguments.Add("--breakdown");
+        if (options.PlainPairs)
+            arguments.Add("--plain-pairs");
+        // The child reads the same runtime configuration as this process (call counting without
+        // delay, see the project file), so a child run and an in-process run time the same code.
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
-        // Pinned to one core, the runtime's background tier-up waits behind the busy main thread and
-        // the timed loop would still run unoptimised code; start counting calls at once instead.
-        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         foreach (var a in arguments)
             start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start a benchmark run.");
@@ -369,7 +378,7 @@ public static partial class VehicleWorkloadBench
         return (null, null, output);
     }
 
-    private sealed record Options(string Variant, int[] Cars, int Runs, int Core, bool Breakdown)
+    private sealed record Options(string Variant, int[] Cars, int Runs, int Core, bool Breakdown, bool PlainPairs)
     {
         public static Options Parse(string[] args)
         {
@@ -386,7 +395,7 @@ public static partial class VehicleWorkloadBench
                     case "--core": core = Math.Max(0, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 }
             }
-            return new Options(variant, cars, runs, core, args.Contains("--breakdown"));
+            return new Options(variant, cars, runs, core, args.Contains("--breakdown"), args.Contains("--plain-pairs"));
         }
     }
 }

@@ -15,6 +15,11 @@ public static class ContentCatalog
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
+        runtime.Scenes.Register(Scenes.Showcase.RaceScene.Name, Scenes.Showcase.RaceScene.Build);
+        runtime.Scenes.Register(Scenes.Showcase.DriftScene.Name, Scenes.Showcase.DriftScene.Build);
+        runtime.Scenes.Register(Scenes.Showcase.PursuitScene.Name, Scenes.Showcase.PursuitScene.Build);
+        runtime.Scenes.Register(Scenes.Showcase.FreeDriveScene.Name, Scenes.Showcase.FreeDriveScene.Build);
+        runtime.Scenes.Register(ShowroomScene.Name, ShowroomScene.Build);
         runtime.Scenes.Register(CrashScene.Name, CrashScene.Build);
         runtime.Input.Configuration = DrivingInputConfiguration.Create();
         runtime.Resources.Register(Game.Foundation.Settings.ResourceName, () => GameSettingsAsset.Build(runtime));

@@ -4,6 +4,7 @@ using Skyhook.Content.Scenes;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
 using Skyhook.Engine.Rendering.RaylibBackend;
+using Skyhook.Game.AI;
 using Skyhook.Game.Player;
 using Skyhook.Game.Vehicle;
 
@@ -12,8 +13,10 @@ namespace Skyhook;
 /// <summary>
 /// "--drive N": the player's car laps the test track on scripted arrow keys (and the reset key when
 /// it is stuck) for N seconds (with "--drive-script sounds", it plays the car's sounds through
-/// instead). In the window it prints the frame times (mean and 99th percentile) and the share of a
-/// frame spent outside drawing, and with "--shots DIR" saves one screenshot per second.
+/// instead); in a scene with a racing line (an AI path with a tuning of its own) an AI driver
+/// drives it round that line, and a car its own AI driver drives is watched as it is. In the
+/// window it prints the frame times (mean and 99th percentile) and the share of a frame spent
+/// outside drawing, and with "--shots DIR" saves one screenshot per second of game time.
 /// </summary>
 internal sealed class DriveRun
 {
@@ -34,13 +37,24 @@ internal sealed class DriveRun
     public static DriveRun? Start(Runtime runtime, double seconds, TextWriter stderr, string? script = null)
     {
         var player = PlayerController.Instance;
-        if ((player?.Car ?? player?.TargetVehicle) is not CarController car)
+        // A scene controller binds the player before its first frame; its car is known already.
+        if ((player?.Car ?? player?.TargetVehicle ?? GameController.Instance?.PlayerCar1) is not CarController car)
         {
             stderr.WriteLine($"skyhook: --drive needs a scene with a player car; \"{runtime.ActiveScene.Name}\" has none.");
             return null;
         }
-        IDrivingScript driver = script == "sounds" ? new TestTrackSoundDriver() : new TestTrackAutoDriver();
-        runtime.Input.Backend = new AutoDriveInput(car, driver);
+        bool lap = script is null or "lap";
+        if (lap && car.GetComponent<BaseAIControl>() is not null)
+        {
+            // The scene starts on a car its own AI driver drives: it is watched as it is.
+        }
+        else if (lap && AIPath.FirstPath is { AIConfigAsset: not null })
+            car.Object.AddComponent<RaceAIControl>(); // takes the path and its tuning
+        else
+        {
+            IDrivingScript driver = script == "sounds" ? new TestTrackSoundDriver() : new TestTrackAutoDriver();
+            runtime.Input.Backend = new AutoDriveInput(car, driver);
+        }
         return new DriveRun(runtime, car, seconds);
     }
 
@@ -56,6 +70,7 @@ internal sealed class DriveRun
 
     public int RunWindowed(WindowHost host, string? shotsFolder, TextWriter stdout, TextWriter stderr)
     {
+        var poses = _runtime.AddSystem(new DrawnPoseCounter(_car));
         _runtime.AddSystem(new RenderPhaseMark(_clock, start: true));
         _runtime.AddSystem(new RenderPhaseMark(_clock, start: false));
         host.BeforeFrame.Insert(0, _clock.FrameStart);
@@ -66,7 +81,9 @@ internal sealed class DriveRun
             Directory.CreateDirectory(shotsFolder);
             host.DrawOverlay.Add(() =>
             {
-                if (_runtime.Time.RealTime < shotsTaken + 1)
+                // One per second of game time: a loaded machine that draws slowly takes fewer, each a
+                // second's drive after the last, instead of more of them closer together.
+                if (_runtime.Time.FrameTime < shotsTaken + 1)
                     return;
                 shotsTaken++;
                 string path = Path.Combine(shotsFolder, string.Format(CultureInfo.InvariantCulture, "drive-{0:00}.png", shotsTaken));
@@ -76,6 +93,7 @@ internal sealed class DriveRun
         }
         host.Run(stopAfter: _seconds);
         stdout.WriteLine(_clock.Summary(host.FramesShown));
+        stdout.WriteLine(poses.Summary());
         if (shotsFolder is not null)
             stdout.WriteLine($"Saved {shotsTaken - shotsFailed} screenshots to {Path.GetFullPath(shotsFolder)}.");
         if (shotsFailed > 0)
@@ -103,6 +121,36 @@ internal sealed class DriveRun
         public void ApplyCursor(CursorLockMode mode, bool visible)
         {
         }
+    }
+
+    /// <summary>Counts the frames that draw the moving car exactly where the frame before drew it (a visible judder).</summary>
+    private sealed class DrawnPoseCounter(CarController car) : IRuntimeSystem
+    {
+        private const float MovingSpeed = 1f; // m/s; slower than this a repeated pose is not seen
+        private System.Numerics.Vector3 _lastPosition = new(float.NaN);
+        private System.Numerics.Quaternion _lastRotation;
+        private int _moving, _repeated;
+
+        public int Order => -2;
+
+        public void Render()
+        {
+            if (!car.IsAlive)
+                return;
+            var position = car.Node.Position;
+            var rotation = car.Node.Rotation;
+            if (car.CurrentSpeed > MovingSpeed)
+            {
+                _moving++;
+                if (position == _lastPosition && rotation == _lastRotation)
+                    _repeated++;
+            }
+            _lastPosition = position;
+            _lastRotation = rotation;
+        }
+
+        public string Summary() => string.Format(CultureInfo.InvariantCulture,
+            "Car drawn at the pose of the frame before in {0} of {1} frames at speed.", _repeated, _moving);
     }
 
     /// <summary>Stamps the start and the end of the render phase (the systems just before and after the 3D pass).</summary>

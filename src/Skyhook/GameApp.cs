@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyhook.Content;
+using Skyhook.Content.Look;
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
@@ -92,6 +93,11 @@ public static class GameApp
             runtime.Application.QualityFixedByLaunch = true;
         }
         ContentCatalog.Install(runtime);
+        if (options.Sky is { } skyName)
+        {
+            var preset = GameLook.Presets[Array.IndexOf(LaunchOptions.SkyNames, skyName)];
+            runtime.SceneLoaded += _ => GameLook.Apply(runtime, preset, runtime.Rendering.Sun);
+        }
 
         string scene = options.Scene ?? runtime.Scenes.NameAt(0);
         if (!runtime.Scenes.Contains(scene))
@@ -113,6 +119,8 @@ public static class GameApp
         runtime.UseStore(store);
         OpenLogFile(runtime, options, Path.GetDirectoryName(store.FilePath!)!, logOpened);
         runtime.Log.Message($"Saved state: {store.FilePath}");
+        if (options.Quality is null && runtime.Store.HasKey(QualityProbe.StoreKey))
+            runtime.Application.SetQualityLevel(runtime.Store.GetInt(QualityProbe.StoreKey));
         prepare?.Invoke(runtime);
 
         int exit = options.Headless ? RunHeadless(runtime, scene, options, stdout, stderr) : RunWindowed(runtime, scene, options, stdout, stderr);
@@ -218,7 +226,13 @@ public static class GameApp
         int exit = ExitOk;
         try
         {
-            host.Open();
+            // Without a level of its own the first run of play measures its first seconds and stores
+            // what it settles on; multisampling waits for the next start, so it does not weigh on that.
+            bool probe = options.Quality is null && options.DriveSeconds is null && options.ScreenshotPath is null
+                && !runtime.Store.HasKey(QualityProbe.StoreKey);
+            host.Open(antialiasing: !probe);
+            if (probe)
+                runtime.AddSystem(new QualityProbe(runtime));
             ConnectInputAndUi(host);
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)

@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public string? DriveScript { get; init; }
     public string? ShotsFolder { get; init; }
     public string? Quality { get; init; }
+    public string? Sky { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
     public bool Verbose { get; init; }
@@ -48,12 +49,14 @@ public sealed record LaunchOptions
           --screenshot PATH    save a PNG of the window to PATH, then exit
           --after N            with --screenshot: take it after N seconds (default 2)
           --record-audio PATH  write the final sound mix to the WAV file PATH
-          --drive N            a scripted driver laps the test track for N seconds, then the
-                               game exits (in the window it prints the frame times)
+          --drive N            a scripted driver laps the test track (or an AI driver the
+                               scene's racing line) for N seconds, then the game exits
+                               (in the window it prints the frame times)
           --drive-script NAME  with --drive: what the driver does: lap (the default) or
                                sounds (through the gears, a slide, gravel, into a barrier)
           --shots DIR          with --drive in the window: save a screenshot every second to DIR
           --quality NAME       graphics quality: low, medium or high (default high)
+          --sky NAME           the time of day every scene is shown at: midday, golden-hour or dusk
           --verbose            show every log line in the terminal, not only warnings and errors
           --version            show the version and the build's commit
           --export-icons DIR   write the game's icon as PNG, ICO and ICNS files into DIR
@@ -65,6 +68,9 @@ public sealed record LaunchOptions
 
     /// <summary>The graphics quality names, lowest first (their index is the quality level).</summary>
     public static readonly string[] QualityNames = ["low", "medium", "high"];
+
+    /// <summary>The sky presets --sky names.</summary>
+    public static readonly string[] SkyNames = ["midday", "golden-hour", "dusk"];
 
     /// <summary>Parses the arguments; on a bad option returns null and a message saying why.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -142,6 +148,11 @@ public sealed record LaunchOptions
                     if (Value() is not { } quality || Array.IndexOf(QualityNames, quality.ToLowerInvariant()) < 0)
                     { error = "--quality needs one of: low, medium, high."; return null; }
                     o = o with { Quality = quality.ToLowerInvariant() };
+                    break;
+                case "--sky":
+                    if (Value() is not { } sky || Array.IndexOf(SkyNames, sky.ToLowerInvariant()) < 0)
+                    { error = "--sky needs one of: midday, golden-hour, dusk."; return null; }
+                    o = o with { Sky = sky.ToLowerInvariant() };
                     break;
                 case "--seconds":
                     if (!TrySeconds(Value(), out double s))

@@ -46,12 +46,16 @@ public sealed class WindowHost
     /// <summary>Frames presented so far.</summary>
     public long FramesShown { get; private set; }
 
-    /// <summary>Opens the window (the caller has checked that a display exists) and sets up drawing.</summary>
-    public void Open(int width = DefaultWidth, int height = DefaultHeight, bool hidden = false)
+    /// <summary>
+    /// Opens the window (the caller has checked that a display exists) and sets up drawing. The
+    /// window multisamples when the quality level asks for it and <paramref name="antialiasing"/>
+    /// allows it (it cannot be switched later).
+    /// </summary>
+    public void Open(int width = DefaultWidth, int height = DefaultHeight, bool hidden = false, bool antialiasing = true)
     {
         var settings = Runtime.Rendering.Settings;
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.QualitySettings.Antialiasing > 0)
+        if (antialiasing && settings.QualitySettings.Antialiasing > 0)
             flags |= ConfigFlags.Msaa4xHint;
         if (hidden)
             flags |= ConfigFlags.HiddenWindow;
@@ -64,6 +68,8 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
         Render = Runtime.AddSystem(new RenderSystem(Runtime, new RaylibRenderBackend()));
+        // The window draws 60 or more frames a second against 50 physics steps: show bodies between steps.
+        Runtime.Physics.InterpolatePoses = true;
     }
 
     /// <summary>

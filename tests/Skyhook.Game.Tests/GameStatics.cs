@@ -1,6 +1,8 @@
 using Skyhook.Engine.Core;
+using Skyhook.Game.AI;
 using Skyhook.Game.Foundation;
 using Skyhook.Game.Ground;
+using Skyhook.Game.Player;
 
 namespace Skyhook.Game.Tests;
 
@@ -12,6 +14,8 @@ public static class GameStatics
     {
         B.ForgetCachedSettings();
         Singleton<GroundDetection>.ForgetInstance();
+        Singleton<GameController>.ForgetInstance();
+        AIPath.ForgetPaths();
         return new Runtime();
     }
 }

@@ -22,12 +22,15 @@ public sealed class DriveWindowTests : IDisposable
         string shots = Path.Combine(_folder, "shots");
         var run = GameProcess.RunWithEnvironment(
             new Dictionary<string, string?> { ["DISPLAY"] = display },
-            "--drive", "5", "--shots", shots, "--quality", "medium", "--state", Path.Combine(_folder, "state.json"));
+            "--drive", "6", "--shots", shots, "--quality", "medium", "--state", Path.Combine(_folder, "state.json"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output}");
         Assert.Contains("Frame time mean", run.Output);
+        // Shots come a second of game time apart, however fast the display draws: a loaded machine
+        // shows fewer of them, never ones too close together to have moved.
         var files = Directory.GetFiles(shots, "drive-*.png").Order().ToArray();
-        Assert.True(files.Length >= 4, $"{files.Length} screenshots: {run.Output}");
+        Assert.Contains($"Saved {files.Length} screenshots", run.Output);
+        Assert.True(files.Length >= 2, $"{files.Length} screenshots: {run.Output}");
 
         byte[]? previous = null;
         foreach (var file in files)

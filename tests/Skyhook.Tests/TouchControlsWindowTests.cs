@@ -33,6 +33,9 @@ public sealed class TouchControlsWindowTests(ITestOutputHelper output)
         TestDisplay.Acquire();
         var runtime = new Runtime();
         runtime.Application.IsMobilePlatform = true;
+        // Drawn at Low: the phases are timed in real seconds and counted in frames, and on a busy
+        // software renderer High's frames come too few.
+        runtime.Application.SetQualityLevel(0);
         ContentCatalog.Install(runtime);
         var host = new WindowHost(runtime);
         var samples = new List<Sample>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Content.Look;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
@@ -51,12 +52,16 @@ public static class FirstCarTemplate
         return car;
     }
 
+    // The car's surfaces, from the game's look; kept apart from the meshes (damage dents those).
     private sealed class CarMaterials
     {
-        public readonly Material Paint = new("Car paint");
-        public readonly Material Glass = new("Car glass", new Color(1f, 1f, 1f, 0.4f));
-        public readonly Material Lamp = new("Car lamp") { EmissionColor = new Color(0.25f, 0.25f, 0.22f) };
-        public readonly Material Rubber = new("Tyre");
+        public readonly Material Paint = GameLook.CarPaint();
+        public readonly Material Trim = GameLook.Trim();
+        public readonly Material Glass = GameLook.Glass();
+        public readonly Material Lamp = GameLook.Lamp();
+        public readonly Material Rubber = GameLook.Rubber("Tyre");
+        public readonly Material Rim = GameLook.Chrome("Rim");
+        public readonly Material Interior = GameLook.Interior();
     }
 
     private static void AddCollider(Runtime runtime, SceneObject root, string name, Vector3 size, Vector3 center)
@@ -84,6 +89,7 @@ public static class FirstCarTemplate
         {
             var material = CarBodyGenerator.IsGlass(part) ? materials.Glass
                 : CarBodyGenerator.IsLamp(part) ? materials.Lamp
+                : part is CarBodyPart.FrontBumper or CarBodyPart.RearBumper ? materials.Trim
                 : materials.Paint;
             var o = part == CarBodyPart.Body ? group : runtime.CreateObject(part.ToString(), group.Node);
             var renderer = o.AddMeshRenderer(mesh.ToMesh(), material);
@@ -94,7 +100,7 @@ public static class FirstCarTemplate
         // A dark cabin behind the glass, so the view does not pass through the car.
         var cabin = runtime.CreateObject("Interior", group.Node);
         cabin.Node.LocalPosition = new Vector3(0f, 0.62f, -0.35f);
-        cabin.AddMeshRenderer(MeshPrimitives.Box(new Vector3(1.5f, 0.5f, 2.2f), new Color(0.06f, 0.06f, 0.07f), "Interior"), materials.Paint);
+        cabin.AddMeshRenderer(MeshPrimitives.Box(new Vector3(1.5f, 0.5f, 2.2f), GameLook.Palette.Interior, "Interior"), materials.Interior);
         return parts;
     }
 
@@ -131,7 +137,7 @@ public static class FirstCarTemplate
             var rimObject = runtime.CreateObject("Rim", view.Node);
             if (left)
                 rimObject.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            rimObject.AddMeshRenderer(rim, materials.Paint);
+            rimObject.AddMeshRenderer(rim, materials.Rim);
 
             var wheel = node.AddComponent<GameWheel>();
             wheel.WheelView = view.Node;

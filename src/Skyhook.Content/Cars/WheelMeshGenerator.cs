@@ -35,17 +35,40 @@ public static class WheelMeshGenerator
         return b.Build("Tyre");
     }
 
-    /// <summary>The rim with a dished face; its spokes show as bright sectors between dark gaps.</summary>
+    /// <summary>
+    /// The rim: a barrel with a lip, pairs of spokes from the hub to the barrel on the outer face
+    /// (+x), a hub with its cap, and a dark dish set back behind the spokes that shows through the
+    /// gaps between them. Each part is a closed shell.
+    /// </summary>
     public static MeshData Rim(WheelShape s)
     {
-        float h = s.RimWidth * 0.5f, r = s.RimRadius;
-        Vector2[] profile =
-        [
-            new(-h, 0.04f), new(-h, r), new(h, r), new(h + 0.005f, r * 0.8f), new(h - 0.02f, r * 0.35f), new(h, 0.04f),
-        ];
+        float h = s.RimWidth * 0.5f, r = s.RimRadius, well = r * 0.84f;
         var b = new MeshDataBuilder();
-        Color Sector(float a) => MathF.Cos(s.Spokes * a) > -0.2f ? s.Metal : s.RimShadow;
-        MeshShapes.Lathe(b, profile, s.Segments * 2, Sector, Quaternion.Identity, Vector3.Zero);
+        // The barrel, clockwise in (axial, radius): the inner well, out over the lip and back.
+        Vector2[] barrel =
+        [
+            new(-h, well), new(-h, r), new(h - 0.012f, r), new(h, r + 0.008f), new(h + 0.004f, r - 0.01f), new(h - 0.01f, well),
+        ];
+        MeshShapes.Lathe(b, barrel, s.Segments * 2, _ => s.Metal, Quaternion.Identity, Vector3.Zero);
+        // The dish behind the spokes, dark, with the brake's shade in it.
+        float dishX = h - 0.07f;
+        Vector2[] dish = [new(dishX - 0.01f, 0.01f), new(dishX - 0.01f, well + 0.002f), new(dishX + 0.01f, well + 0.002f), new(dishX + 0.01f, 0.01f)];
+        MeshShapes.Lathe(b, dish, s.Segments, _ => s.RimShadow, Quaternion.Identity, Vector3.Zero);
+        // The hub and its cap, standing proud of the spokes.
+        float hub = r * 0.24f;
+        Vector2[] hubProfile = [new(dishX, 0.005f), new(dishX, hub), new(h - 0.01f, hub), new(h + 0.004f, hub * 0.7f), new(h + 0.006f, 0.005f)];
+        MeshShapes.Lathe(b, hubProfile, 20, _ => s.Metal, Quaternion.Identity, Vector3.Zero);
+        // Pairs of spokes, splayed a little so each pair opens toward the barrel.
+        float length = well - hub + 0.02f, mid = (well + hub) * 0.5f;
+        for (int i = 0; i < s.Spokes; i++)
+            foreach (float splay in new[] { -0.09f, 0.09f })
+            {
+                float a = MathF.Tau * i / s.Spokes + splay;
+                var dir = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a + splay * 0.8f);
+                var centre = dir * mid + new Vector3(h - 0.03f, 0f, 0f);
+                MeshShapes.Box(b, centre, new Vector3(0.014f, length * 0.5f, 0.011f), turn, s.Metal);
+            }
         return b.Build("Rim");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Content.Look;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
@@ -37,8 +38,8 @@ public static class CrashScene
 
     public static void Build(Runtime runtime)
     {
-        var sun = runtime.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(50f, -40f, 0f)));
-        sun.AddComponent<Light>().Intensity = 1.15f;
+        // The game's midday sky, its sun turned to light the runs from the cameras' side.
+        GameLook.Apply(runtime, GameLook.Midday).Node.Rotation = Euler.ToQuaternion(new Vector3(50f, -40f, 0f));
         if (B.ResourcesSettings?.DefaultGroundDetection is { } registry)
             runtime.Instantiate(registry);
 
@@ -66,7 +67,7 @@ public static class CrashScene
         var surface = runtime.CreateObject("Ground surface", Vector3.Zero, Quaternion.Identity);
         surface.AddMeshRenderer(
             MeshPrimitives.Plane(300f, 300f, 60, new Color(0.42f, 0.43f, 0.45f), new Color(0.38f, 0.39f, 0.41f), "Test ground"),
-            new Material("Test ground")).CastShadows = false;
+            new Material("Test ground") { Texture = GameLook.Concrete, Mapping = TextureMapping.WorldTop, TextureScale = new Vector2(0.25f) }).CastShadows = false;
         // Lane markings from each start to its obstacle.
         var b = new MeshBuilder();
         var paint = new Color(0.92f, 0.85f, 0.2f);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyhook.Content.Look;
+using Skyhook.Content.Props;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
@@ -21,21 +23,20 @@ public static class TestTrackScene
 {
     public const string Name = "TestTrack";
 
-    // Painted layers of the terrain, in order, and the surface each stands for.
-    private static readonly (string Name, Color Color, GroundType Ground)[] Layers =
+    // Painted layers of the terrain, in order, and the surface each stands for (its texture repeats every TileSize m).
+    private static readonly (string Name, Color Color, GroundType Ground, Texture Texture, float TileSize)[] Layers =
     [
-        ("Grass", new Color(0.33f, 0.52f, 0.27f), GroundType.Ground),
-        ("Asphalt", new Color(0.23f, 0.23f, 0.25f), GroundType.Asphalt),
-        ("Sand", new Color(0.84f, 0.76f, 0.55f), GroundType.Sand),
-        ("Gravel", new Color(0.55f, 0.52f, 0.48f), GroundType.Gravel),
+        ("Grass", GameLook.Palette.Grass, GroundType.Ground, GameLook.Grass, 7f),
+        ("Asphalt", GameLook.Palette.Asphalt, GroundType.Asphalt, GameLook.Asphalt, 5f),
+        ("Sand", GameLook.Palette.Sand, GroundType.Sand, GameLook.Sand, 6f),
+        ("Gravel", GameLook.Palette.Gravel, GroundType.Gravel, GameLook.Gravel, 3f),
     ];
 
     private const int GrassLayer = 0, AsphaltLayer = 1, SandLayer = 2, GravelLayer = 3;
 
     public static void Build(Runtime runtime)
     {
-        var sun = runtime.CreateObject("Sun", Vector3.Zero, Euler.ToQuaternion(new Vector3(48f, -35f, 0f)));
-        sun.AddComponent<Light>().Intensity = 1.15f;
+        GameLook.Apply(runtime, GameLook.Midday);
         if (B.ResourcesSettings?.DefaultGroundDetection is { } registry)
             runtime.Instantiate(registry);
 
@@ -46,6 +47,7 @@ public static class TestTrackScene
         BuildGapJump(runtime);
         BuildBarriers(runtime);
         BuildCrates(runtime);
+        TestTrackScenery.Build(runtime, loop);
         BuildBoundary(runtime);
         BuildHints(runtime);
         SceneMenuLayout.Build(runtime);
@@ -74,7 +76,7 @@ public static class TestTrackScene
 
     private static void BuildTerrain(Runtime runtime, Vector2[] loop)
     {
-        var layers = Layers.Select(l => new TerrainLayer(l.Name, l.Color)).ToArray();
+        var layers = Layers.Select(l => new TerrainLayer(l.Name, l.Color, l.Texture, l.TileSize)).ToArray();
         var data = new TerrainData(new Vector3(TerrainSize, TerrainHeightRange, TerrainSize), HeightSamples, PaintCells, layers);
         float half = TerrainSize * 0.5f;
         data.SetHeights((x, z) => TerrainDepth + GroundHeight(x - half, z - half));
@@ -115,10 +117,12 @@ public static class TestTrackScene
 
     private static bool Inside((float X0, float Z0, float X1, float Z1) r, Vector2 p) => p.X >= r.X0 && p.X < r.X1 && p.Y >= r.Z0 && p.Y < r.Z1;
 
-    /// <summary>A crisp asphalt ribbon with edge lines just above the painted terrain (the terrain carries the wheels).</summary>
+    /// <summary>
+    /// A crisp asphalt ribbon just above the painted terrain (the terrain carries the wheels), its
+    /// markings in the road texture, and red and white kerbs along the outside of both curves.
+    /// </summary>
     private static void BuildRoad(Runtime runtime, Vector2[] loop)
     {
-        var b = new MeshBuilder();
         int n = loop.Length;
         // Each point's sideways direction halves the turn between its two segments, so neighbouring quads share edges.
         var sides = new Vector2[n];
@@ -127,60 +131,77 @@ public static class TestTrackScene
             var along = Vector2.Normalize(loop[(i + 1) % n] - loop[(i + n - 1) % n]);
             sides[i] = new Vector2(along.Y, -along.X);
         }
-        var asphalt = new Color(0.2f, 0.2f, 0.22f);
-        var line = new Color(0.9f, 0.9f, 0.88f);
+        var road = new MeshBuilder();
+        var kerbs = new MeshBuilder();
+        float travelled = 0f;
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Strip(b, loop[i], sides[i], loop[j], sides[j], -RoadHalfWidth, RoadHalfWidth, 0.03f, asphalt);
-            Strip(b, loop[i], sides[i], loop[j], sides[j], RoadHalfWidth - 0.45f, RoadHalfWidth - 0.25f, 0.04f, line);
-            Strip(b, loop[i], sides[i], loop[j], sides[j], -RoadHalfWidth + 0.25f, -RoadHalfWidth + 0.45f, 0.04f, line);
-            if (i % 2 == 0)
-                Strip(b, loop[i], sides[i], loop[j], sides[j], -0.12f, 0.12f, 0.04f, line); // dashed centre line
+            float length = Vector2.Distance(loop[i], loop[j]);
+            float v0 = travelled / GameLook.RoadRepeat, v1 = (travelled + length) / GameLook.RoadRepeat;
+            travelled += length;
+            Strip(road, loop[i], sides[i], loop[j], sides[j], -RoadHalfWidth, RoadHalfWidth, 0.03f, v0, v1);
+            if (InCurve(loop[i]) && InCurve(loop[j]))
+            {
+                const float KerbWidth = 0.9f, KerbBlock = 1.6f; // m; one red and one white block per repeat
+                float k0 = travelled / (2f * KerbBlock), k1 = (travelled + length) / (2f * KerbBlock);
+                Strip(kerbs, loop[i], sides[i], loop[j], sides[j], -RoadHalfWidth - KerbWidth, -RoadHalfWidth, 0.05f, k0, k1);
+                Strip(kerbs, loop[i], sides[i], loop[j], sides[j], RoadHalfWidth, RoadHalfWidth + KerbWidth, 0.05f, k0, k1);
+            }
         }
-        var road = runtime.CreateObject("Road");
-        road.AddMeshRenderer(b.Build("Road"), new Material("Road")).CastShadows = false; // a film on the ground
+        var o = runtime.CreateObject("Road");
+        o.AddMeshRenderer(road.Build("Road"), GameLook.RoadSurface()).CastShadows = false; // a film on the ground
+        var k = runtime.CreateObject("Kerbs");
+        k.AddMeshRenderer(kerbs.Build("Kerbs"), GameLook.KerbStone()).CastShadows = false;
     }
 
-    private static void Strip(MeshBuilder b, Vector2 from, Vector2 fromSide, Vector2 to, Vector2 toSide, float left, float right, float lift, Color color)
+    private static bool InCurve(Vector2 p) => p.Y > LoopNorthZ + 0.5f || p.Y < LoopSouthZ - 0.5f;
+
+    /// <summary>A strip between two offsets from the centre line, its texture across (u 0..1) and along (v from v0 to v1).</summary>
+    private static void Strip(MeshBuilder b, Vector2 from, Vector2 fromSide, Vector2 to, Vector2 toSide, float left, float right, float lift, float v0, float v1)
     {
         static Vector3 P(Vector2 at, Vector2 side, float offset, float lift)
         {
             var q = at + side * offset;
             return new Vector3(q.X, GroundHeight(q.X, q.Y) + lift, q.Y);
         }
-        b.AddQuad(P(from, fromSide, left, lift), P(to, toSide, left, lift), P(to, toSide, right, lift), P(from, fromSide, right, lift), Vector3.UnitY, color);
+        int a = b.AddVertex(P(from, fromSide, left, lift), Vector3.UnitY, Color.White, new Vector2(0f, v0));
+        int c = b.AddVertex(P(to, toSide, left, lift), Vector3.UnitY, Color.White, new Vector2(0f, v1));
+        int d = b.AddVertex(P(to, toSide, right, lift), Vector3.UnitY, Color.White, new Vector2(1f, v1));
+        int e = b.AddVertex(P(from, fromSide, right, lift), Vector3.UnitY, Color.White, new Vector2(1f, v0));
+        b.AddTriangle(a, c, d, Vector3.UnitY);
+        b.AddTriangle(a, d, e, Vector3.UnitY);
     }
 
     private static void BuildRamps(Runtime runtime)
     {
-        var wood = new Material("Ramp");
+        var materials = GameLook.StuntRamp(GameLook.Palette.RampPaint);
         foreach (var (x, angle) in Ramps)
         {
             float height = RampLength * MathF.Tan(angle * MathUtil.DegToRad);
             AddRamp(runtime, $"Ramp {angle:0} deg", new Vector3(x, 0f, RampStartZ + RampLength * 0.5f), Quaternion.Identity,
-                RampWidth, RampLength, height, new Color(0.8f, 0.6f, 0.35f), wood);
+                RampWidth, RampLength, height, materials);
         }
     }
 
     private static void BuildGapJump(Runtime runtime)
     {
-        var material = new Material("Gap jump");
-        var color = new Color(0.85f, 0.35f, 0.2f);
+        var materials = GameLook.StuntRamp(GameLook.Palette.GapPaint);
         // Driven toward -z: the take-off ramp rises toward -z, the landing ramp falls toward -z.
         float takeOffCentre = GapTakeOffZ - GapRampLength * 0.5f;
         AddRamp(runtime, "Gap take-off", new Vector3(BackStraightX, 0f, takeOffCentre), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI),
-            RoadHalfWidth * 2f, GapRampLength, GapRampHeight, color, material);
+            RoadHalfWidth * 2f, GapRampLength, GapRampHeight, materials);
         float landingTop = GapTakeOffZ - GapRampLength - GapLength;
         AddRamp(runtime, "Gap landing", new Vector3(BackStraightX, 0f, landingTop - GapRampLength * 0.5f), Quaternion.Identity,
-            RoadHalfWidth * 2f, GapRampLength, GapRampHeight, color, material);
+            RoadHalfWidth * 2f, GapRampLength, GapRampHeight, materials);
     }
 
-    /// <summary>A wedge rising along its local +z from 0 to <paramref name="height"/>, with a box collider under its slope.</summary>
-    private static void AddRamp(Runtime runtime, string name, Vector3 centre, Quaternion rotation, float width, float length, float height, Color color, Material material)
+    /// <summary>A built ramp rising along its local +z from 0 to <paramref name="height"/>, with a box collider under its slope.</summary>
+    private static void AddRamp(Runtime runtime, string name, Vector3 centre, Quaternion rotation, float width, float length, float height, Material[] materials)
     {
         var o = runtime.CreateObject(name, centre, rotation);
-        o.AddMeshRenderer(MeshPrimitives.Ramp(width, length, height, color, name), material);
+        o.AddComponent<MeshFilter>().SharedMesh = StuntRampMesh.Build(width, length, height, name);
+        o.AddComponent<MeshRenderer>().SharedMaterials = materials;
         // Both boxes stay as thin as they are: fast bodies are swept and do not pass through them,
         // and thicker ones get in the way at the lip. A thicker slope reaches further out under the
         // lip (its end face leans out by the thickness times the slope) where the rear wheels look
@@ -205,7 +226,7 @@ public static class TestTrackScene
     private static void BuildBarriers(Runtime runtime)
     {
         var b = new MeshBuilder();
-        var color = new Color(0.78f, 0.78f, 0.76f);
+        var color = Color.White;
         var group = runtime.CreateObject("Barriers");
         float cx = (MainStraightX + BackStraightX) * 0.5f;
         var half = BarrierSize * 0.5f;
@@ -219,7 +240,7 @@ public static class TestTrackScene
                 o.AddComponent<BoxCollider>().Size = BarrierSize;
                 AddBlock(b, p, rotation, half, color);
             }
-        group.AddMeshRenderer(b.Build("Barriers"), new Material("Concrete"));
+        group.AddMeshRenderer(b.Build("Barriers"), GameLook.ConcreteBlock());
     }
 
     private static void AddBlock(MeshBuilder b, Vector3 centre, Quaternion rotation, Vector3 half, Color color)
@@ -238,8 +259,8 @@ public static class TestTrackScene
     private static void BuildCrates(Runtime runtime)
     {
         var size = new Vector3(1f, 1f, 1f);
-        var mesh = MeshPrimitives.Box(size, new Color(0.62f, 0.45f, 0.25f), "Crate");
-        var material = new Material("Crate");
+        var mesh = MeshPrimitives.Box(size, Color.White, "Crate");
+        var material = GameLook.WoodenCrate();
         Vector3[] places = [new(11f, 0.5f, -40f), new(11f, 0.5f, -37f), new(11f, 1.5f, -38.5f), new(12.5f, 0.5f, 10f), new(10f, 0.5f, 60f), new(-40f, 0.5f, 110f)];
         foreach (var p in places)
         {

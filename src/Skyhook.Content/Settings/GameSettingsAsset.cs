@@ -22,7 +22,7 @@ public static class GameSettingsAsset
             GameSettings = new GameSettings
             {
                 EnumMeasurementSystem = MeasurementSystem.KM,
-                LayerForAiDetection = new Layer(0),
+                LayerForAiDetection = new Layer(ContentLayers.AiDetection),
                 AvailableVehicles = [FirstCarTemplate.Build(runtime).Object],
             },
             ResourcesSettings = new ResourcesSettings

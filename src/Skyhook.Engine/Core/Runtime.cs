@@ -239,6 +239,8 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> seconds: fixed steps, updates, due
     /// sequences and calls, animation, late updates, render, end of frame, destroys, scene switch.
+    /// With the physics' pose interpolation on, late updates, render and end of frame see moving
+    /// bodies between their last two steps; the simulated poses are back when the frame returns.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
@@ -267,6 +269,8 @@ public sealed partial class Runtime
             foreach (var s in _systems)
                 s.Animate(dt);
             RunPendingStarts();
+            // From here to the end of the frame moving bodies are seen between their last two steps.
+            _physics?.ShowInterpolatedPoses((float)(Time.FixedAccumulator / Time.FixedDeltaTime));
             _lateUpdaters.ForEach(this, static (c, rt) => rt.CallIfRunning(c, static x => x.RunLateUpdate()));
             foreach (var s in _systems)
                 s.Render();
@@ -278,6 +282,7 @@ public sealed partial class Runtime
         }
         finally
         {
+            _physics?.RestoreSimulatedPoses();
             _inFrame = false;
             Time.EndFrame();
         }

@@ -84,6 +84,17 @@ public sealed class SceneNode
         Invalidate();
     }
 
+    /// <summary>
+    /// Puts back a local pose read earlier, exactly as it was (no renormalising), so the world pose
+    /// derived from it is bit for bit the one before. For the physics' pose interpolation.
+    /// </summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        Invalidate();
+    }
+
     // ---- world pose ----
 
     public Vector3 Position

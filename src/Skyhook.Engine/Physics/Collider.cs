@@ -26,6 +26,7 @@ public abstract class Collider : Component
     [NonSerialized] internal List<RigidBodyShape> Shapes = new();
     [NonSerialized] internal ShapePose BuiltPose;
     [NonSerialized] internal uint SyncedPoseVersion;
+    [NonSerialized] internal bool PoseInSync; // scratch of the pose interpolation
 
     /// <summary>A trigger reports overlaps and is never solid. Switching it at run time is allowed.</summary>
     public bool IsTrigger

@@ -22,4 +22,14 @@ public sealed record PhysicsSettings
 
     /// <summary>Step on the library's worker threads; off by default (results stay identical in deterministic mode).</summary>
     public bool MultiThreaded { get; init; }
+
+    /// <summary>
+    /// Trim the broad phase's table of potential pairs between steps, so a world of a few bodies
+    /// does not scan 16 384 empty slots each step; on by default, and skipped by itself when the
+    /// physics library is not the build it was made for.
+    /// </summary>
+    public bool TrimPairTable { get; init; } = true;
+
+    /// <summary>What the trim expects inside the library (tests give it one that no longer matches).</summary>
+    internal PairTableTrim.Layout PairTableLayout { get; init; } = PairTableTrim.Known;
 }

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
         public bool Ended;
         public bool Waiting; // a predicted contact that ended unreported, kept in _unreported
+        public bool Listed;  // still in _contacts: the next compaction, not Recycle, returns it to the pool
         public long EndedStep;
         public ulong Key1; // the two shape ids, for a report order that does not depend on threads
         public ulong Key2;
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld
         r.Fresh = true;
         r.Ended = false;
         _contactIndex[arbiter] = r;
+        r.Listed = true;
         _contacts.Add(r);
     }
 
@@ -116,9 +118,13 @@ public sealed partial class PhysicsWorld
         _unreported[(r.Key1, r.Key2)] = r;
     }
 
+    // A record that ended in this step is still in _contacts: pooled now it could be handed out
+    // again before the compaction, which would pool it a second time and give two pairs one record.
     private void Recycle(ContactRecord r)
     {
         r.Waiting = false;
+        if (r.Listed)
+            return;
         r.Arbiter = null!;
         r.A = r.B = null!;
         _contactPool.Push(r);
@@ -176,6 +182,7 @@ public sealed partial class PhysicsWorld
             var r = _contacts[i];
             if (r.Ended)
             {
+                r.Listed = false;
                 if (!r.Waiting)
                     Recycle(r);
                 continue;
@@ -325,14 +332,16 @@ public sealed partial class PhysicsWorld
                 _unreportedDue.Add(r);
         if (_unreportedDue.Count > 1)
             CollectionsMarshal.AsSpan(_unreportedDue).Sort(ContactOrder);
+        // All are taken out before any is reported: a report's callback may remove a collider
+        // (a part breaking off), which would recycle the ones still waiting under this loop.
+        foreach (var r in _unreportedDue)
+            _unreported.Remove((r.Key1, r.Key2));
         foreach (var r in _unreportedDue)
         {
-            _unreported.Remove((r.Key1, r.Key2));
             if (r.A.IsAlive && r.B.IsAlive)
-            {
                 Deliver(r, ownIsB: true, enter: true);
+            if (r.A.IsAlive && r.B.IsAlive)
                 Deliver(r, ownIsB: false, enter: true);
-            }
             Recycle(r);
         }
     }

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _query = new RayQuery();
+        StartPairTableTrim();
     }
 
     public PhysicsSettings Settings { get; }
@@ -87,6 +88,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         body.BeginCollide += _onBeginCollide;
         body.EndCollide += _onEndCollide;
         rb.SyncedPoseVersion = rb.Node.PoseVersion;
+        // Where it starts is the first pose blended from, so it moves smoothly from its first step on.
+        rb.PoseHistory = default;
+        rb.PoseHistory.Position = rb.Node.Position;
+        rb.PoseHistory.Rotation = rot;
+        rb.PoseHistory.HasPose = true;
         _bodies.Add(rb);
         _depthOrderDirty = true;
         MarkStructureDirty();
@@ -96,6 +102,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
     {
         if (rb.Body is null)
             return;
+        ForgetShownPose(rb);
         foreach (var c in _colliders)
             if (c.Host == rb)
                 DetachShapes(c);
@@ -403,6 +410,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             body.Position = rb.BodyOriginFor(rb.Node.Position, rot).ToJ();
             body.Orientation = rot.ToJ();
             rb.SyncedPoseVersion = rb.Node.PoseVersion;
+            rb.PoseHistory.Jumped = true;
         }
         foreach (var c in _colliders)
         {
@@ -505,10 +513,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
         _substepIndex = 0;
         long prepared = Stopwatch.GetTimestamp();
         World.Step(dt, Settings.MultiThreaded);
+        _pairTable?.Fit();
         long stepped = Stopwatch.GetTimestamp();
         StepCount++;
         ClearForces();
         WriteBackPoses();
+        RecordStepPoses();
         long written = Stopwatch.GetTimestamp();
         ReportContacts();
         ReportTriggers();
@@ -612,6 +622,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IHierarchyListener
             {
                 body.Position = targetOrigin.ToJ();
                 body.Orientation = targetRot.ToJ();
+                rb.PoseHistory.Jumped = true;
             }
             rb.HasPositionTarget = rb.HasRotationTarget = false;
             rb.DrivenLastStep = true;

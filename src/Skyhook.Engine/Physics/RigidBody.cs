@@ -40,6 +40,7 @@ public sealed class RigidBody : Component
     [NonSerialized] internal Quaternion RotationTarget = Quaternion.Identity;
     [NonSerialized] internal bool DrivenLastStep;
     [NonSerialized] internal List<IPhysicsStepHook> StepHooks = new();
+    [NonSerialized] internal BodyPoseHistory PoseHistory;
     [NonSerialized] internal float SweepTravel = float.PositiveInfinity; // m per step beyond which the body is swept
     [NonSerialized] internal float SweepRadius;
     [NonSerialized] internal Vector3 StepStartVelocity;                  // m/s as the current step began, for the approach speed of its contacts                          // m from the centre of mass to its farthest solid point

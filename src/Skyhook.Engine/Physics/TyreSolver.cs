@@ -314,7 +314,8 @@ internal sealed class TyreSolver
         var slope = w.Forward.RisingSlope(Vector128.Abs(normalizedForward));
         var spinStiffness = w.ForwardStiffnessLoad * slope * w.Radius * inverseSpeed;
         var implicitDamping = w.Radius * spinStiffness + w.Damping;
-        var peak = w.ForwardStiffnessLoad * w.Forward.ExtremumValue;
+        // Peak grip is the extremum, or the asymptote of a curve that rises again toward it.
+        var peak = w.ForwardStiffnessLoad * Vector128.Max(w.Forward.ExtremumValue, w.Forward.AsymptoteValue);
         var startSpin = w.Spin;
         // SpinAfter with everything that stays fixed through the stage taken out of the loop.
         var step = hv * w.InverseInertia;

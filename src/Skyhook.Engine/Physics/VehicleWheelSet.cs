@@ -13,6 +13,11 @@ internal sealed class VehicleWheelSet : IPhysicsStepHook
 {
     private const int StopIterations = 4;
     private const float StopBias = 0.2f;        // share of a bump stop's overlap removed per step
+    // A wheel resting on its stop would be let through it for a step whenever it sat exactly on
+    // it, and the car would hop: a stop this close to closing (m), and closing this slowly (m/s),
+    // takes part in the step. Faster, a landing, it is met once reached, as before.
+    private const float StopGap = 0.05f;
+    private const float SlowClosing = 0.5f;
 
     private readonly List<WheelCollider> _wheels = new();
     private readonly TyreSolver _solver = new();
@@ -150,13 +155,14 @@ internal sealed class VehicleWheelSet : IPhysicsStepHook
     /// <summary>
     /// Wheels pressed past full compression push rigidly: impulses, found together for all such
     /// wheels, that stop the body closing in on the ground there by the end of the step (and take
-    /// back a share of the overlap). They add to the load, and so to the grip.
+    /// back a share of the overlap); wheels just short of it and closing slowly may close the gap
+    /// and no more. They add to the load, and so to the grip.
     /// </summary>
     private void SolveBumpStops(Span<TyreContact> contacts, in BodyMotion body, float dt)
     {
         bool any = false;
         for (int i = 0; i < contacts.Length; i++)
-            any |= _grounded[i].StopDepth > 0f;
+            any |= _grounded[i].StopDepth > -StopGap;
         if (!any || body.InverseMass <= 0f)
             return;
 
@@ -181,11 +187,14 @@ internal sealed class VehicleWheelSet : IPhysicsStepHook
             for (int i = 0; i < contacts.Length; i++)
             {
                 float depth = _grounded[i].StopDepth;
-                if (depth <= 0f)
+                if (depth <= -StopGap)
                     continue;
                 ref var c = ref contacts[i];
+                if (depth <= 0f && Vector3.Dot(predicted.VelocityAt(c.Point) - c.GroundVelocity, c.Normal) < -SlowClosing)
+                    continue;
                 float separating = Vector3.Dot(VelocityAfter(predicted, contacts, stop, c.Point) - c.GroundVelocity, c.Normal);
-                float wanted = StopBias * depth / dt;
+                // Past the stop, push back a share of the overlap; short of it, let the body close the gap within the step, no further.
+                float wanted = depth > 0f ? StopBias * depth / dt : depth / dt;
                 float mass = NormalMass(body, c.Point, c.Normal);
                 float impulse = MathF.Max(stop[i] + (wanted - separating) * mass, 0f);
                 stop[i] = impulse;

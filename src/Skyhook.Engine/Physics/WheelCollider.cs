@@ -58,7 +58,7 @@ public sealed class WheelCollider : Component
     [NonSerialized] private bool _grounded;
     [NonSerialized] private WheelHit _hit;
     [NonSerialized] private float _compression;    // m from full extension, 0..SuspensionDistance
-    [NonSerialized] internal float StopDepth;      // m the ground reaches past full compression
+    [NonSerialized] internal float StopDepth;      // m the ground reaches past full compression; negative: the gap left before it
     [NonSerialized] private float _spin;           // rad/s
     [NonSerialized] private float _spinAngle;      // rad, 0..2 pi
     [NonSerialized] private float _patchForward;   // m, static patch deflection
@@ -218,7 +218,7 @@ public sealed class WheelCollider : Component
 
         float reach = travel + radius - ground.Distance;
         _compression = Math.Clamp(reach, 0f, travel);
-        StopDepth = MathF.Max(reach - travel, 0f);
+        StopDepth = reach - travel;
 
         var normal = ground.Normal;
         var rolling = Vector3.Transform(Vector3.UnitZ, nodeRotation * SteerRotation());
@@ -295,7 +295,7 @@ public sealed class WheelCollider : Component
         _grounded = false;
         _hit = default;
         _compression = 0f;
-        StopDepth = 0f;
+        StopDepth = float.NegativeInfinity;
         _patchForward = 0f;
         _patchSide = 0f;
     }

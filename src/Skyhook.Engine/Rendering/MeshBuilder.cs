@@ -13,9 +13,27 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
     private readonly List<Vector2> _uvs = new();
-    private readonly List<int> _indices = new();
+    private readonly List<List<int>> _subMeshes = [new()];
+    private List<int> _indices;
+
+    public MeshBuilder() => _indices = _subMeshes[0];
 
     public int VertexCount => _positions.Count;
+
+    public Vector3 PositionOf(int index) => _positions[index];
+
+    /// <summary>The sub-mesh (material slot) the triangles added from now on go into; 0 at first.</summary>
+    public int SubMesh
+    {
+        get => _subMeshes.IndexOf(_indices);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            while (_subMeshes.Count <= value)
+                _subMeshes.Add(new());
+            _indices = _subMeshes[value];
+        }
+    }
 
     public int AddVertex(Vector3 position, Vector3 normal, Color color, Vector2 uv = default)
     {
@@ -63,7 +81,9 @@ public sealed class MeshBuilder
         mesh.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_normals));
         mesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));
         mesh.SetUvs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uvs));
-        mesh.SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices));
+        mesh.SubMeshCount = _subMeshes.Count;
+        for (int i = 0; i < _subMeshes.Count; i++)
+            mesh.SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_subMeshes[i]), i);
         return mesh;
     }
 }

@@ -13,7 +13,10 @@ public static class MeshPrimitives
         return b.Build(name);
     }
 
-    public static void AddBox(MeshBuilder b, Vector3 center, Vector3 size, Color color)
+    public static void AddBox(MeshBuilder b, Vector3 center, Vector3 size, Color color) => AddBox(b, center, size, Quaternion.Identity, color);
+
+    /// <summary>A box of <paramref name="size"/> turned by <paramref name="rotation"/> about its centre; each face's uvs span 0..1.</summary>
+    public static void AddBox(MeshBuilder b, Vector3 center, Vector3 size, Quaternion rotation, Color color)
     {
         var h = size * 0.5f;
         ReadOnlySpan<(Vector3 N, Vector3 U, Vector3 V)> faces =
@@ -24,10 +27,11 @@ public static class MeshPrimitives
         ];
         foreach (var (n, u, v) in faces)
         {
-            var c = center + n * h;
+            var c = n * h;
             var du = u * h;
             var dv = v * h;
-            b.AddQuad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, n, color);
+            Vector3 P(Vector3 local) => center + Vector3.Transform(local, rotation);
+            b.AddQuad(P(c - du - dv), P(c + du - dv), P(c + du + dv), P(c - du + dv), Vector3.Transform(n, rotation), color);
         }
     }
 

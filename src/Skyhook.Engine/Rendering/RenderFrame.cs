@@ -20,7 +20,10 @@ public sealed class RenderFrame
 
     public Vector3 SunDirection;      // direction the light travels
     public Color SunColor;
-    public Color Ambient;
+    public Color Ambient;             // from the sky, on surfaces facing up
+    public Color GroundAmbient;       // bounced from the ground, on surfaces facing down
+    public SkySettings? Sky;          // null: no sky, the clear colour behind everything
+    public double Time;               // real seconds since start (the clouds drift by it)
     public Color FogColor;
     public float FogDensity;          // 1/m
     public QualitySettings Quality = QualitySettings.For(QualityLevel.High);
@@ -31,6 +34,11 @@ public sealed class RenderFrame
     public readonly List<ParticleSystem> Particles = new(64);
     public readonly List<TrailRenderer> Trails = new(32);
     public readonly List<WorldText> Texts = new(16);
+    /// <summary>Scenery copies to draw instanced, per model and level of detail (world matrices).</summary>
+    internal readonly List<SceneryField.Batch> Scenery = new(32);
+
+    /// <summary>Scenery batches of this frame, for tests and tools: the model, whether detailed, and how many copies.</summary>
+    public IEnumerable<(SceneryModel Model, bool Near, int Count)> SceneryDrawn => Scenery.Select(b => (b.Model, b.Near, b.Count));
 
     /// <summary>Camera right in the world frame (for camera-facing quads).</summary>
     public Vector3 Right => Vector3.Normalize(Vector3.Cross(Up, Forward));
@@ -48,5 +56,6 @@ public sealed class RenderFrame
         Particles.Clear();
         Trails.Clear();
         Texts.Clear();
+        Scenery.Clear();
     }
 }

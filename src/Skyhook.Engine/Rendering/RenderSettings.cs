@@ -14,10 +14,16 @@ public sealed class RenderSettings
 
     internal RenderSettings(ApplicationServices application) => _application = application;
 
-    /// <summary>Light that reaches every surface regardless of the sun.</summary>
+    /// <summary>Light from the sky that reaches every surface regardless of the sun, in full on surfaces facing up.</summary>
     public Color Ambient = new(0.30f, 0.33f, 0.40f);
 
-    /// <summary>Colour distant surfaces fade to.</summary>
+    /// <summary>Light bounced up from the ground, in full on surfaces facing down; null is 0.6 of <see cref="Ambient"/>.</summary>
+    public Color? GroundAmbient;
+
+    /// <summary>The sky drawn behind everything and faded into at a distance; null draws the camera's clear colour and fades into <see cref="FogColor"/>.</summary>
+    public SkySettings? Sky;
+
+    /// <summary>Colour distant surfaces fade to when there is no sky.</summary>
     public Color FogColor = new(0.62f, 0.74f, 0.86f);
 
     /// <summary>Exponential-squared fog density, 1/m (0 = no fog).</summary>
@@ -35,5 +41,9 @@ public sealed class RenderSettings
         set => _application.SetQualityLevel((int)value);
     }
 
-    public QualitySettings QualitySettings => QualitySettings.For(Quality);
+    /// <summary>What each quality level chooses (Low, Medium, High); a game puts its own here.</summary>
+    public IReadOnlyList<QualitySettings> QualityPresets = [QualitySettings.For(QualityLevel.Low), QualitySettings.For(QualityLevel.Medium), QualitySettings.For(QualityLevel.High)];
+
+    public QualitySettings QualitySettings =>
+        QualityPresets is { Count: 3 } presets && presets[(int)Quality] is { } chosen ? chosen : QualitySettings.For(Quality);
 }

@@ -49,6 +49,9 @@ public sealed class RenderSystem : IRuntimeSystem
         camera.Aspect = aspect;
         var frustum = new Frustum(_frame.ViewProjection(aspect));
         GatherRenderers(world, frustum);
+        foreach (var field in world.SceneryFields)
+            if (field.IsActiveAndEnabled)
+                field.Gather(_frame, frustum);
         SortFarthestFirst(_frame.Transparent, _frame.Eye);
         GatherEffects(world, frustum);
         Backend.Draw(_frame);
@@ -70,6 +73,9 @@ public sealed class RenderSystem : IRuntimeSystem
         _frame.ClearColor = camera.ClearColor;
         _frame.Quality = q;
         _frame.Ambient = s.Ambient;
+        _frame.GroundAmbient = s.GroundAmbient ?? s.Ambient * 0.6f;
+        _frame.Sky = s.Sky;
+        _frame.Time = _runtime.Time.RealTime;
         _frame.FogColor = s.FogColor;
         _frame.FogDensity = s.FogDensity;
         if (world.Sun is { } sun)
@@ -118,7 +124,7 @@ public sealed class RenderSystem : IRuntimeSystem
             if (block.TryGetColor(ShaderProperty.Color, out var c)) tint = c;
             if (block.TryGetColor(ShaderProperty.EmissionColor, out var e)) emission = e;
         }
-        var item = new DrawItem(mesh, sub, world, tint, emission, material?.Unlit ?? false, mr.CastShadows);
+        var item = new DrawItem(mesh, sub, world, tint, emission, material?.Unlit ?? false, mr.CastShadows, material);
         if (tint.A < 0.999f)
             _frame.Transparent.Add(item);
         else

@@ -27,6 +27,7 @@ public sealed class RenderWorld
     internal readonly List<WorldText> Texts = new();
     internal readonly List<CameraBrain> Brains = new();
     internal readonly List<VirtualCamera> VirtualCameras = new();
+    internal readonly List<SceneryField> SceneryFields = new();
 
     public int RendererCount => Renderers.Count;
 
@@ -90,6 +91,8 @@ public sealed class RenderWorld
     internal void Remove(TrailRenderer t) => Trails.Remove(t);
     internal void Add(WorldText t) => AddOnce(Texts, t);
     internal void Remove(WorldText t) => Texts.Remove(t);
+    internal void Add(SceneryField f) => AddOnce(SceneryFields, f);
+    internal void Remove(SceneryField f) => SceneryFields.Remove(f);
     internal void Add(CameraBrain b) => AddOnce(Brains, b);
     internal void Remove(CameraBrain b) => Brains.Remove(b);
 

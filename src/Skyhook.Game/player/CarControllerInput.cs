@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
+using Skyhook.Game.AI;
 using Skyhook.Game.Foundation;
 using Skyhook.Game.Vehicle;
 
@@ -96,7 +97,8 @@ public class CarControllerInput : InitializePlayer, ICarControl
     public override bool Initialize(VehicleController? vehicle)
     {
         base.Initialize(vehicle);
-        if (Car is { } car)
+        // A car on an AI route keeps its driver: the player only watches it.
+        if (Car is { } car && car.CarControl is not PositioningAIControl)
             car.CarControl = this;
         return IsInitialized;
     }
@@ -143,6 +145,7 @@ public class CarControllerInput : InitializePlayer, ICarControl
 
     private void UpdateKeys(InputState input)
     {
+        UpdateSceneKeys(input);
         // On a touch screen the on-screen controls drive while a finger is down.
         if (GameSettings.IsMobilePlatform && (input.TouchCount > 0 || input.GetMouseButton(0)))
             return;
@@ -150,6 +153,17 @@ public class CarControllerInput : InitializePlayer, ICarControl
             ReadConfiguredBindings(input);
         else
             ReadKeys(input);
+    }
+
+    // Restart, next car and time scale, in scenes that have a scene controller.
+    private void UpdateSceneKeys(InputState input)
+    {
+        if (GameController is not { } scene)
+            return;
+        if (input.GetKeyDown(KeyCode.F3)) scene.RestartScene();
+        if (input.GetKeyDown(KeyCode.N) && !GameController.SplitScreen) scene.SetNextCar();
+        if (input.GetKeyDown(KeyCode.Equals)) scene.ChangeTimeScale(0.1f);
+        if (input.GetKeyDown(KeyCode.Minus)) scene.ChangeTimeScale(-0.1f);
     }
 
     private void ReadConfiguredBindings(InputState input)

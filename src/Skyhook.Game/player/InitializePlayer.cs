@@ -20,6 +20,9 @@ public class InitializePlayer : Component
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The scene controller, or none when the scene has none.</summary>
+    public GameController? GameController => GameController.Instance.Exists() ? GameController.Instance : null;
+
     protected override void Start()
     {
         if (IsInitialized)

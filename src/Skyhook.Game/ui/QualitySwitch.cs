@@ -26,7 +26,13 @@ public class QualitySwitch : Component
             Runtime.Application.SetQualityLevel(QualityIndex);
         ShowLevel();
         GetComponent<Button>()?.OnClick.AddListener(OnClick);
+        // The level can also change without a click (the first run's measuring steps it down).
+        Runtime.Application.QualityChanged += OnQualityChanged;
     }
+
+    protected override void OnDestroy() => Runtime.Application.QualityChanged -= OnQualityChanged;
+
+    private void OnQualityChanged(int level) => ShowLevel();
 
     public void OnClick()
     {

@@ -20,7 +20,7 @@ public class WheelMeshGeneratorTests
     public void MeshesAreClosedAndFaceOutwards(string name)
     {
         var m = Build(name);
-        Assert.Equal(0, MeshChecks.OpenEdges(m, weld: name == "SteeringWheel"));
+        Assert.Equal(0, MeshChecks.OpenEdges(m, weld: name != "Tyre")); // rim and steering wheel carry flat-faced boxes
         Assert.True(MeshChecks.SignedVolume(m) > 0f);
     }
 

@@ -37,12 +37,15 @@ internal sealed class TestTrackSession : IDisposable
         Camera = Player.GetComponentInChildren<CameraController>()!;
     }
 
-    public void Frames(int count)
+    public void Frames(int count) => Frames(count, Dt);
+
+    /// <summary>Frames of <paramref name="dt"/> seconds each, as a window drawing 1/dt frames a second runs them.</summary>
+    public void Frames(int count, float dt)
     {
         for (int i = 0; i < count; i++)
         {
-            Runtime.Input.BeginFrame(Dt);
-            Runtime.RunFrame(Dt);
+            Runtime.Input.BeginFrame(dt);
+            Runtime.RunFrame(dt);
         }
     }
 

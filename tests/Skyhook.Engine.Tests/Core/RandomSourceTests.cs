@@ -26,8 +26,13 @@ public class RandomSourceTests
     public void FloatRangeNeverReachesItsTopEvenWhenRoundingWould(float min, float max)
     {
         const float largestUnit = 16777215f / 16777216f;
-        Assert.True(RandomSource.Scale(min, max, largestUnit) < max);
+        float top = RandomSource.Scale(min, max, largestUnit);
+        Assert.True(top < max);
+        // ...yet it comes as close as the floats allow: within one part in a million of the span.
+        Assert.True(max - top <= (max - min) * 1e-6f + MathF.BitIncrement(MathF.Abs(max)) - MathF.Abs(max), $"top {top} of {max}");
         Assert.Equal(min, RandomSource.Scale(min, max, 0f));
+        Assert.Equal((min + max) / 2f, RandomSource.Scale(min, max, 0.5f), 5);
+        Assert.Equal(min + 0.25f * (max - min), RandomSource.Scale(min, max, 0.25f), 5);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 
 namespace Skyhook.Engine.Tests.Physics;
@@ -60,6 +61,30 @@ public class CollisionReportTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// <summary>
+    /// A box sliding over the ground keeps touching it: the library replaces its contact points
+    /// as they slide away, and each step still gives one stay report (what scraping sounds and
+    /// damage listen to).
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    [InlineData(10f)]
+    public void ABoxSlidingOverTheGroundIsReportedEveryStep(float speed)
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground(friction: 0.2f, size: 4000f);
+        var box = w.DynamicBox("Box", new Vector3(0, 0.5f, 0), Vector3.One, 100f, friction: 0.2f);
+        var rec = box.Object.AddComponent<ReportRecorder>();
+        w.Steps(10);
+        int before = rec.CollisionStays + rec.CollisionEnters;
+        box.Velocity = new Vector3(speed, 0, 0);
+        w.Steps(10);
+        int reports = rec.CollisionStays + rec.CollisionEnters - before;
+        Assert.True(reports >= 9, $"{speed} m/s: {reports} reports in 10 steps of sliding");
+    }
+
     [Fact]
     public void DroppedBoxReportsAnImpulseOfMassTimesImpactSpeed()
     {
@@ -99,6 +124,81 @@ public class CollisionReportTests
         Assert.Equal(1, rootRec.CollisionEnters);
         Assert.Equal(0, childRec.CollisionEnters + childRec.CollisionStays);
         Assert.Same(car, skid.AttachedBody);
+    }
+
+    /// <summary>Keeps the contact points of the first and of the latest report its object received.</summary>
+    private sealed class ContactRecorder : Component
+    {
+        public ContactPoint[] First = [];
+        public ContactPoint[] Latest = [];
+
+        protected override void OnCollisionEnter(Collision c) => First = Latest = c.Contacts.ToArray();
+
+        protected override void OnCollisionStay(Collision c) => Latest = c.Contacts.ToArray();
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance, string what) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"{what}: {actual}, expected {expected}");
+
+    [Fact]
+    public void A_box_resting_on_the_ground_reports_the_corners_of_its_bottom_face_in_world_coordinates()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        var box = w.DynamicBox("Box", new Vector3(3f, 0.5f, -2f), Vector3.One, 10f);
+        var rec = box.Object.AddComponent<ContactRecorder>();
+        w.Steps(60);
+
+        Assert.Equal(4, rec.Latest.Length);
+        foreach (var p in rec.Latest)
+        {
+            AssertNear(Vector3.UnitY, p.Normal, 1e-3f, "normal from the ground toward the box");
+            Assert.InRange(p.Separation, -0.02f, 0.001f);
+        }
+        // One point at each corner of the face that rests on the ground, (3 +- 0.5, 0, -2 +- 0.5).
+        foreach (var corner in new[] { new Vector3(2.5f, 0f, -2.5f), new Vector3(3.5f, 0f, -2.5f), new Vector3(2.5f, 0f, -1.5f), new Vector3(3.5f, 0f, -1.5f) })
+            Assert.Contains(rec.Latest, p => Vector3.Distance(p.Point, corner) < 0.02f);
+    }
+
+    [Fact]
+    public void A_box_dropped_on_its_corner_reports_the_point_under_its_centre_and_a_wall_hit_the_face_it_meets()
+    {
+        var w = new PhysicsTestWorld();
+        w.Ground();
+        // The corner (0.5, 0.5, 0.5) turned straight down: it hangs sqrt(3) / 2 below the centre.
+        var diagonal = Vector3.Normalize(Vector3.One);
+        var cornerDown = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(diagonal, -Vector3.UnitY)),
+            MathF.Acos(Vector3.Dot(diagonal, -Vector3.UnitY)));
+        var dropped = w.DynamicBox("Dropped", new Vector3(-4f, 2f, 5f), Vector3.One, 10f);
+        dropped.Rotation = cornerDown;
+        var lowest = Vector3.Transform(new Vector3(0.5f, 0.5f, 0.5f), cornerDown);
+        AssertNear(new Vector3(0f, -MathF.Sqrt(3f) / 2f, 0f), lowest, 1e-4f, "the fixture's lowest corner");
+        var droppedRec = dropped.Object.AddComponent<ContactRecorder>();
+
+        var wall = w.StaticBox("Wall", new Vector3(20f, 2f, 10f), new Vector3(10f, 4f, 1f)); // front face at z = 9.5
+        var slider = w.DynamicBox("Slider", new Vector3(20f, 1.5f, 0f), new Vector3(2f, 1f, 2f), 100f);
+        slider.UseGravity = false;
+        slider.Velocity = new Vector3(0f, 0f, 8f);
+        var sliderRec = slider.Object.AddComponent<ContactRecorder>();
+        w.Steps(60);
+
+        Assert.NotEmpty(droppedRec.First);
+        foreach (var p in droppedRec.First)
+        {
+            AssertNear(new Vector3(-4f, 0f, 5f), p.Point, 0.03f, "corner contact");
+            AssertNear(Vector3.UnitY, p.Normal, 1e-3f, "corner contact normal");
+        }
+
+        Assert.NotEmpty(sliderRec.First);
+        foreach (var p in sliderRec.First)
+        {
+            AssertNear(-Vector3.UnitZ, p.Normal, 1e-3f, "wall contact normal, from the wall toward the slider");
+            // Midway between the wall's face and the slider's, which has gone up to one step (0.16 m) past it.
+            Assert.True(MathF.Abs(9.5f - p.Separation / 2f - p.Point.Z) < 0.01f, $"point {p.Point}, separation {p.Separation}");
+            Assert.InRange(p.Separation, -0.17f, 0.001f);
+            Assert.InRange(p.Point.X, 19f - 0.01f, 21f + 0.01f);
+            Assert.InRange(p.Point.Y, 1f - 0.01f, 2f + 0.01f);
+        }
     }
 
     [Fact]

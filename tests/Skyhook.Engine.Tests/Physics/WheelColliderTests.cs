@@ -440,4 +440,225 @@ public class WheelColliderTests
         }
         Assert.Equal(Drive(), Drive());
     }
+
+    // ---- a wheel in the air ----
+
+    /// <summary>The test car held 20 m up without gravity: its wheels touch nothing.</summary>
+    private static WheelTestCar Airborne()
+    {
+        var car = new WheelTestCar(start: new Vector3(0f, 20f, 0f));
+        car.Body.UseGravity = false;
+        return car;
+    }
+
+    [Theory]
+    // motor and brake torque (N m) on a wheel in the air from rest, and its rpm after 1 s worked out
+    // by hand: inertia 20 kg x 0.35^2 / 2 = 1.225 kg m^2, damping 0.25 N m s. Each step moves the
+    // spin semi-implicitly toward (motor - brake) / damping: w_n = (T / d)(1 - (1 + h d / I)^-n),
+    // with (1 + 0.02 x 0.25 / 1.225)^-50 = 0.815735.
+    [InlineData(50f, 0f, 351.92f)]
+    [InlineData(-50f, 0f, -351.92f)]
+    [InlineData(50f, 30f, 140.77f)]
+    [InlineData(-50f, 30f, -140.77f)]
+    [InlineData(30f, 50f, 0f)]          // a brake stronger than the motor holds the wheel
+    public void A_wheel_in_the_air_spins_up_on_its_motor_less_damping_and_brake(float motor, float brake, float rpm)
+    {
+        var car = Airborne();
+        car.ForEach(w => { w.MotorTorque = motor; w.BrakeTorque = brake; });
+        car.Step(50);
+        Assert.All(car.Wheels, w =>
+        {
+            Assert.False(w.IsGrounded);
+            Assert.Equal(rpm, w.Rpm, 0.05f);
+        });
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_brake_on_a_wheel_spinning_in_the_air_stops_it_on_time_and_never_turns_it_back(float direction)
+    {
+        var car = Airborne();
+        car.ForEach(w => w.MotorTorque = 50f * direction);
+        car.Step(50);   // 36.85 rad/s, as above
+        car.ForEach(w => { w.MotorTorque = 0f; w.BrakeTorque = 100f; });
+        // Each step takes 100 x 0.01626 = 1.626 rad/s off and damps by 1 / 1.0040816: with
+        // q = 0.995935 the spin is 36.85 q^k - 400 (1 - q^k), which reaches 0 between steps 21 and 22.
+        car.Step(21);
+        Assert.All(car.Wheels, w => Assert.InRange(w.Rpm * direction, 0.01f, 20f));
+        car.Step(1);
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.Rpm));
+        car.Step(50);
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.Rpm));
+    }
+
+    // ---- held by the tyres ----
+
+    [Fact]
+    public void Car_parked_across_a_15_degree_slope_without_brakes_creeps_less_than_5_cm_in_10_s()
+    {
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -15f * MathF.PI / 180f);
+        var across = slope * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // facing +x, downhill on its right
+        var car = new WheelTestCar(slopeDegrees: 15f, rotation: across);
+        car.Settle(1f);
+        var start = car.Position;
+        car.Step(500);
+        Assert.True(Vector3.Distance(start, car.Position) < 0.05f, $"crept {Vector3.Distance(start, car.Position):0.0000} m");
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, 0f, 0f)]      // a platform sliding sideways under a free-rolling car
+    [InlineData(0f, 0f, 5f, 3000f)]   // moving forward under a braked car
+    [InlineData(0f, 1f, 0f, 3000f)]   // a lift going up
+    [InlineData(0f, 1f, 0f, 3000f, 5000f)] // and a car on it too heavy for its springs, resting on the bump stops
+    public void A_car_on_a_moving_platform_rides_along_without_slipping(float vx, float vy, float vz, float brake, float spring = WheelTestCar.Spring)
+    {
+        var car = new WheelTestCar(start: new Vector3(0f, 1.95f, 0f));
+        car.ForEach(w => w.SuspensionSpring = new SuspensionSpring(spring, 3000f, 0f));
+        var platform = car.Runtime.CreateObject("Platform");
+        platform.Node.Position = new Vector3(0f, 0.5f, 0f);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f); // top at y = 1
+        var body = platform.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        car.ForEach(w => w.BrakeTorque = brake);
+        car.Settle(1.5f);
+        float rest = WheelTestCar.Compression(car.Wheels[0]);
+        float restHeight = car.Position.Y - body.Position.Y;
+
+        var velocity = new Vector3(vx, vy, vz);
+        for (int s = 1; s <= 150; s++)
+        {
+            body.MovePosition(new Vector3(0f, 0.5f, 0f) + velocity * (s * Dt));
+            car.Step();
+        }
+
+        Assert.True(Vector3.Distance(velocity, car.Velocity) < 0.05f, $"car at {car.Velocity} on a platform at {velocity}");
+        Assert.Equal(restHeight, car.Position.Y - body.Position.Y, 0.003f);   // riding at the height it stood at
+        Assert.All(car.Wheels, w =>
+        {
+            var hit = Hit(w);
+            Assert.Same(platform, hit.Collider!.Object);
+            Assert.True(MathF.Abs(hit.ForwardSlip) < 0.01f && MathF.Abs(hit.SidewaysSlip) < 0.01f, $"{w.Name} slips {hit.ForwardSlip}, {hit.SidewaysSlip}");
+            Assert.Equal(rest, WheelTestCar.Compression(w), 0.005f);
+        });
+    }
+
+    [Fact]
+    public void A_car_too_heavy_for_its_springs_rests_on_the_bump_stops_without_sinking_or_bouncing()
+    {
+        // 5000 N/m would need 0.74 m of travel to carry a quarter of 1500 kg; there are 0.3 m.
+        var car = new WheelTestCar();
+        car.ForEach(w => w.SuspensionSpring = new SuspensionSpring(5000f, 3000f, 0f));
+        car.Settle(3f);
+        float height = car.Position.Y;
+        for (int s = 0; s < 250; s++)
+        {
+            car.Step();
+            Assert.True(MathF.Abs(car.Position.Y - height) < 0.0005f, $"step {s}: moved from {height} to {car.Position.Y}");
+            // The stops carry what the springs cannot: the whole weight reaches the ground, every step.
+            float load = 0f;
+            foreach (var w in car.Wheels)
+                load += Hit(w).Force;
+            Assert.True(MathF.Abs(WheelTestCar.Mass * G - load) < 0.01f * WheelTestCar.Mass * G, $"step {s}: the wheels carry {load} N");
+        }
+        Assert.All(car.Wheels, w => Assert.Equal(WheelTestCar.Travel, WheelTestCar.Compression(w), 0.01f));
+        // Fully compressed, the chassis's underside stands 5 cm above the ground.
+        Assert.True(car.Body.Node.TransformPoint(new Vector3(0f, -0.6f, 0f)).Y > 0.04f, "the chassis stays off the ground");
+    }
+
+    [Fact]
+    public void A_kerb_under_one_wheel_lifts_that_wheel_alone()
+    {
+        var car = new WheelTestCar();
+        var kerb = car.Runtime.CreateObject("Kerb");
+        kerb.Node.Position = new Vector3(0.8f, 0.05f, 1.4f);   // under the front-right wheel, 0.1 m high
+        var box = kerb.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 0.1f, 0.6f);
+        car.Settle(3f);
+        Assert.Same(box, Hit(car.Wheels[1]).Collider);
+        Assert.Equal(0.1f, Hit(car.Wheels[1]).Point.Y, 0.005f);
+        foreach (int i in new[] { 0, 2, 3 })
+        {
+            Assert.Same(car.Ground, Hit(car.Wheels[i]).Collider);
+            Assert.Equal(0f, Hit(car.Wheels[i]).Point.Y, 0.005f);
+        }
+    }
+
+    [Fact]
+    public void A_car_driving_off_on_a_floating_platform_pushes_the_platform_back_and_keeps_the_momentum_at_zero()
+    {
+        var car = new WheelTestCar(start: new Vector3(0f, 1.95f, 0f));
+        var platform = car.Runtime.CreateObject("Raft");
+        platform.Node.Position = new Vector3(0f, 0.5f, 0f);
+        var deck = platform.AddComponent<BoxCollider>();
+        deck.Size = new Vector3(20f, 1f, 60f);              // top at y = 1
+        var raft = platform.AddComponent<RigidBody>();
+        raft.Mass = 3000f;
+        raft.UseGravity = false;                           // it floats: nothing holds it but the car
+        raft.Drag = 0f;
+        raft.Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionY;
+        car.Settle(1f);
+        var before = WheelTestCar.Mass * car.Velocity + raft.Mass * raft.Velocity;
+
+        car.Rear(w => w.MotorTorque = 400f);
+        car.Step(100);
+
+        Assert.True(car.Velocity.Z > 2f, $"the car drives off at {car.Velocity.Z} m/s");
+        Assert.True(raft.Velocity.Z < -1f, $"and the raft goes back at {raft.Velocity.Z} m/s");
+        var after = WheelTestCar.Mass * car.Velocity + raft.Mass * raft.Velocity;
+        Assert.True(MathF.Abs(after.Z - before.Z) < 0.02f * WheelTestCar.Mass * car.Velocity.Z, $"momentum along z went from {before.Z} to {after.Z}");
+    }
+
+    [Fact]
+    public void The_wheels_pose_turns_about_its_axle_by_its_spin_each_step_through_every_full_turn()
+    {
+        var car = new WheelTestCar();
+        car.Settle();
+        car.Body.Velocity = new Vector3(0f, 0f, 10f);
+        car.Step(25);
+        var wheel = car.Wheels[2];
+        wheel.GetWorldPose(out _, out var before);
+        float turned = 0f;
+        for (int s = 0; s < 50; s++)   // 10 m/s on 0.35 m wheels: 28.6 rad/s, four and a half turns a second
+        {
+            car.Step();
+            wheel.GetWorldPose(out _, out var after);
+            // The step's turn, about the wheel's right (+x): the top rolls forward.
+            var relative = Quaternion.Normalize(Quaternion.Conjugate(before) * after);
+            Assert.True(new Vector2(relative.Y, relative.Z).Length() < 1e-3f, $"step {s}: not about the axle {relative}");
+            float angle = 2f * MathF.Atan2(relative.X, relative.W);
+            angle = angle > MathF.PI ? angle - 2f * MathF.PI : angle < -MathF.PI ? angle + 2f * MathF.PI : angle;
+            float expected = wheel.Rpm * 2f * MathF.PI / 60f * Dt;
+            Assert.True(MathF.Abs(expected - angle) < 0.02f, $"step {s}: turned {angle} rad, spin {expected}");
+            turned += angle;
+            before = after;
+        }
+        Assert.True(turned > 4f * 2f * MathF.PI, $"turned {turned} rad in a second");
+    }
+
+    [Fact]
+    public void Forces_applied_at_the_height_of_the_centre_of_mass_keep_a_braking_car_from_diving()
+    {
+        static float Dive(float forcePointHeight)
+        {
+            var car = new WheelTestCar();
+            car.ForEach(w => w.ForceAppPointDistance = forcePointHeight);
+            car.Settle();
+            car.Body.Velocity = new Vector3(0f, 0f, 15f);
+            car.Step(25);
+            car.ForEach(w => w.BrakeTorque = 1200f);
+            float deepest = 0f;
+            for (int s = 0; s < 30; s++)
+            {
+                car.Step();
+                deepest = MathF.Min(deepest, car.Body.Node.Forward.Y);   // nose down: forward points below the horizon
+            }
+            return -deepest;
+        }
+        // The centre of mass sits 0.6 m below the box centre, 0.35 m above the ground under the wheels.
+        float atTheGround = Dive(0f);
+        float atTheCentre = Dive(0.35f);
+        Assert.True(atTheGround > 0.01f, $"braking dips the nose: {atTheGround}");
+        Assert.True(atTheCentre < 0.5f * atTheGround, $"with the forces at the centre's height it dips less: {atTheCentre} against {atTheGround}");
+    }
 }

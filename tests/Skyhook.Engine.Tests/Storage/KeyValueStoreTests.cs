@@ -448,4 +448,102 @@ public class KeyValueStoreTests : IDisposable
             NextValue = null;
         }
     }
+
+    [Fact]
+    public void A_corrupt_file_that_cannot_be_moved_aside_blocks_every_save_so_the_only_copy_is_never_overwritten()
+    {
+        // A name so long that the backup's (".corrupt-" and a timestamp more) is past what the file
+        // system takes, while the file itself, its lock and the temporary files still fit.
+        string path = _folder.File(new string('s', 233));
+        byte[] corrupt = "{ not json"u8.ToArray();
+        File.WriteAllBytes(path, corrupt);
+        var store = Open(path);
+
+        Assert.False(store.CanSave);
+        Assert.Single(_log.Errors, e => e.Text.Contains("Moving it aside failed too"));
+        store.SetInt("Coins", 10);
+        Assert.False(store.Save());
+        ((IRuntimeSystem)store).Shutdown();
+        Assert.Equal(corrupt, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void Every_run_of_failed_saves_is_reported_once_even_after_a_good_save_between_them()
+    {
+        var store = Open();
+        bool fail = true;
+        store.BeforeReplace = _ => { if (fail) throw new IOException("disk full"); };
+        store.SetInt("Coins", 1);
+        Assert.False(store.Save());
+        store.SetInt("Coins", 2);
+        Assert.False(store.Save());
+        fail = false;
+        store.SetInt("Coins", 3);
+        Assert.True(store.Save());
+        fail = true;
+        store.SetInt("Coins", 4);
+        Assert.False(store.Save());
+        Assert.Equal(2, _log.Errors.Count(e => e.Text.StartsWith("Could not save the game state", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Reading_a_key_as_the_other_kind_gives_the_default_asked_for()
+    {
+        var store = Open();
+        store.SetInt("Coins", 3);
+        store.SetFloat("Sound", 0.5f);
+        Assert.Equal(2.5f, store.GetFloat("Coins", 2.5f));
+        Assert.Equal(-7, store.GetInt("Sound", -7));
+        Assert.True(store.HasKey("Coins") && store.HasKey("Sound"));
+    }
+
+    [Fact]
+    public void Setting_a_key_to_the_value_it_holds_writes_nothing()
+    {
+        var store = Open();
+        int writes = 0;
+        store.BeforeReplace = _ => writes++;
+        store.SetInt("Coins", 3);
+        store.SetFloat("Sound", 0.5f);
+        ((IRuntimeSystem)store).EndOfFrame();
+        Assert.Equal(1, writes);
+
+        store.SetInt("Coins", 3);
+        store.SetFloat("Sound", 0.5f);
+        Assert.False(store.HasUnsavedChanges);
+        ((IRuntimeSystem)store).EndOfFrame();
+        Assert.Equal(1, writes);
+
+        store.SetFloat("Coins", 3f); // the other kind is a change
+        ((IRuntimeSystem)store).EndOfFrame();
+        Assert.Equal(2, writes);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-float.Epsilon)]
+    public void Extreme_floats_come_back_as_they_were_saved(float value)
+    {
+        var store = Open();
+        store.SetFloat("Odd", value);
+        Assert.True(store.Save());
+        Assert.Equal(value, Restart(store).GetFloat("Odd", 1f));
+    }
+
+    [Theory]
+    [InlineData("{\"format\": 1, \"ints\": 5}")]
+    [InlineData("{\"format\": 1, \"ints\": [1, 2]}")]
+    [InlineData("{\"format\": 1, \"floats\": \"0.5\"}")]
+    [InlineData("{\"format\": 1, \"ints\": {\"Coins\": 10}, \"floats\": null}")]
+    public void A_file_whose_ints_or_floats_are_not_an_object_is_moved_aside_and_the_game_starts_from_defaults(string content)
+    {
+        File.WriteAllText(_path, content);
+        var store = Open();
+        Assert.Equal(0, store.Count);
+        Assert.True(store.CanSave);
+        Assert.Equal(content, File.ReadAllText(_folder.File(BackupName)));
+        Assert.Single(_log.Errors, e => e.Text.Contains("is not a JSON object"));
+    }
 }

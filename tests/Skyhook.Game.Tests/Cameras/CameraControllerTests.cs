@@ -6,6 +6,7 @@ using Skyhook.Game.Cameras;
 using Skyhook.Game.Tests.Foundation;
 using Skyhook.Game.Tests.Player;
 using Skyhook.Game.Vehicle;
+using Skyhook.Engine.Rendering;
 using RenderCamera = Skyhook.Engine.Rendering.Camera;
 
 namespace Skyhook.Game.Tests.Cameras;
@@ -268,5 +269,76 @@ public class CameraControllerTests
         rig.Camera.TimerAfterMouseMove = 0f;
         car.ResetVehicle();
         Assert.Equal(Quaternion.Identity, rig.Camera.HorizontalRotation.LocalRotation);
+    }
+
+    /// <summary>The yaw pivot's angle and the main camera's place in the car's frame after a second of a held slide.</summary>
+    private static (float Yaw, Vector3 CameraInCar) HeldSlide(float sideways)
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        var car = rig.Car(withSeat: false);
+        rig.Bind(car);
+        rig.Player.Frames(30);
+        for (int i = 0; i < 50; i++)
+        {
+            car.RB.Velocity = new Vector3(sideways, 0f, 10f);
+            car.RB.AngularVelocity = Vector3.Zero;
+            rig.Player.Frames();
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, rig.Camera.HorizontalRotation!.LocalRotation);
+        return (MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI, car.Node.InverseTransformPoint(rig.MainCamera.Node.Position));
+    }
+
+    [Fact]
+    public void A_slide_to_the_left_turns_the_view_as_a_slide_to_the_right_does_mirrored()
+    {
+        var right = HeldSlide(4f);
+        var left = HeldSlide(-4f);
+        // Sliding right at atan(4 / 10) = 21.8 degrees, the chase view looks half of that into the slide.
+        Assert.InRange(right.Yaw, 5f, 11f);
+        Assert.Equal(right.Yaw, -left.Yaw, 2);
+        Assert.True(right.CameraInCar.X < -0.5f, $"looking right the camera swings out to the car's left: {right.CameraInCar}");
+        Assert.Equal(right.CameraInCar.X, -left.CameraInCar.X, 2);
+        Assert.Equal(right.CameraInCar.Y, left.CameraInCar.Y, 2);
+        Assert.Equal(right.CameraInCar.Z, left.CameraInCar.Z, 2);
+    }
+
+    [Fact]
+    public void At_speed_the_rig_leads_the_car_and_widens_every_view_and_in_the_air_it_looks_along_the_flight()
+    {
+        var rig = new CameraRig(chaseOnly: true);
+        foreach (var preset in rig.Camera.CameraPresets)
+            preset.VelocityMultiplier = 10f;   // 10 m ahead at 100 m/s
+        var rigs = rig.Runtime.CreateObject("Virtual cameras");
+        rig.Camera.virtualCam = rigs.AddComponent<VirtualCamera>();
+        rig.Camera.virtualCam_Ramp = rig.Runtime.CreateObject("Ramp camera").AddComponent<VirtualCamera>();
+        var car = rig.Car(withSeat: false);
+        rig.Bind(car);
+        rig.Player.Frames(10);
+
+        for (int i = 0; i < 100; i++)
+        {
+            car.RB.Velocity = new Vector3(0f, 0f, 30f);
+            rig.Player.Frames();
+        }
+        // 30 m/s is 0.3 of the full-speed share: 3 m ahead, and 60 + 0.3 x 30 = 69 degrees of view.
+        var middle = car.Node.TransformPoint(car.Bounds.Center);
+        Assert.True(Vector3.Distance(middle + car.Node.Forward * 3f, rig.Camera.Node.Position) < 0.05f, $"rig at {rig.Camera.Node.Position}, car middle {middle}");
+        Assert.Equal(69f, rig.MainCamera.FieldOfView, 0.2f);
+        Assert.Equal(69f, rig.Camera.virtualCam.FieldOfView, 0.2f);
+        Assert.Equal(69f, rig.Camera.virtualCam_Ramp.FieldOfView, 0.2f);
+
+        // Launched off a ramp: no wheel touches, and the rig turns to look along the flight.
+        car.RB.UseGravity = false;
+        car.Node.Position += new Vector3(0f, 10f, 0f);
+        var flight = new Vector3(0f, 6f, 20f);
+        for (int i = 0; i < 120; i++)
+        {
+            car.RB.Velocity = flight;
+            car.RB.AngularVelocity = Vector3.Zero;
+            rig.Player.Frames();
+        }
+        Assert.False(car.VehicleIsGrounded);
+        var looking = Vector3.Transform(Vector3.UnitZ, rig.Camera.Node.Rotation);
+        Assert.True(Vector3.Distance(Vector3.Normalize(flight), looking) < 0.01f, $"looking along {looking}");
     }
 }

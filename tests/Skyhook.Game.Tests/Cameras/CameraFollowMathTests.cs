@@ -190,4 +190,60 @@ public class CameraFollowMathTests
         CameraFollowMath.ShakeStep(new CameraPreset { EnableShake = false }, 40f, dt, random, ref current, ref target);
         Assert.Equal(Vector3.Zero, current);
     }
+
+    [Fact]
+    public void A_new_manual_turn_starts_from_straight_ahead_not_from_the_automatic_target()
+    {
+        var preset = Chase();
+        float h = 25f, v = 10f, timer = 0f;   // looking into a drift, no hold running
+        bool manual = false;
+        var turning = new CameraAimInput { HasUserControl = true, ManualCameraRotation = true, ViewDelta = new Vector2(30f, -20f), DeltaTime = 0.02f };
+        CameraFollowMath.UpdateRotationTargets(preset, 5f, turning, ref h, ref v, ref timer, ref manual);
+        Assert.Equal((30f, 20f), (h, v));
+    }
+
+    [Fact]
+    public void Angles_between_vectors_of_any_length()
+    {
+        var a = new Vector3(2f, 0f, 0f);
+        var b = new Vector3(2.5f, 4.330127f, 0f);   // 5 long, 60 degrees up from a
+        Assert.Equal(60f, CameraFollowMath.AngleDegrees(a, b), 3);
+        Assert.Equal(120f, CameraFollowMath.AngleDegrees(-a, b), 3);
+        Assert.Equal(0f, CameraFollowMath.AngleDegrees(Vector3.Zero, b));
+    }
+
+    [Fact]
+    public void The_shake_heads_straight_for_each_new_target_at_its_share_of_the_shake_speed()
+    {
+        // 37.5 m/s lies halfway from 15 to 60 m/s: half the radius (0.04 m) and half the speed (0.5 m/s).
+        var preset = new CameraPreset();
+        var random = new RandomSource(7);
+        Vector3 current = Vector3.Zero, target = Vector3.Zero;
+        const float dt = 0.02f;
+        Vector3 lowest = Vector3.Zero, highest = Vector3.Zero;
+        int targets = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var before = current;
+            var previousTarget = target;
+            CameraFollowMath.ShakeStep(preset, 37.5f, dt, random, ref current, ref target);
+            if (target != previousTarget)
+                targets++;
+            lowest = Vector3.Min(lowest, target);
+            highest = Vector3.Max(highest, target);
+            var toTarget = target - before;
+            var moved = current - before;
+            float expected = MathF.Min(0.01f, toTarget.Length()); // at most 0.5 x 1 m/s x 0.02 s per step
+            Assert.Equal(expected, moved.Length(), 5);
+            if (expected > 1e-5f)
+                Assert.True(Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(toTarget)) > 0.9999f, $"step {i}: moved {moved} toward {toTarget}");
+        }
+        // New targets keep coming, on both sides and out to near half the radius.
+        Assert.True(targets > 50, $"{targets} targets");
+        foreach (float low in new[] { lowest.X, lowest.Y })
+            Assert.InRange(low, -0.04f, -0.03f);
+        foreach (float high in new[] { highest.X, highest.Y })
+            Assert.InRange(high, 0.03f, 0.04f);
+        Assert.Equal(0f, highest.Z - lowest.Z);
+    }
 }

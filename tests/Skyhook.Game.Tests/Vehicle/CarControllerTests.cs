@@ -170,6 +170,20 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void Asking_to_start_an_engine_that_is_starting_changes_nothing()
+    {
+        var rig = Make(car => car.StartEngineInAwake = false);
+        var lengths = new List<float>();
+        rig.Car.OnStartEngineAction += lengths.Add;
+        rig.Car.StartEngine();
+        rig.Step(10);
+        rig.Car.StartEngine();
+        rig.Step(20);
+        Assert.Equal([0.5f], lengths);
+        Assert.True(rig.Car.EngineIsOn);
+    }
+
+    [Fact]
     public void A_dead_engine_part_never_starts_and_every_press_of_the_accelerator_tries_again()
     {
         var rig = Make(car =>
@@ -384,6 +398,135 @@ public class CarControllerTests
         Assert.False(rig.Car.InChangeGear);
         rig.Car.NextGear();
         Assert.Equal([1, 2], gears);
+    }
+
+    [Fact]
+    public void A_downshift_opens_its_own_shorter_window_in_which_a_second_downshift_does_nothing()
+    {
+        var rig = Make(car => car.Gearbox.AutomaticGearBox = false);
+        rig.Driver.Acceleration = 1f;
+        rig.Car.CurrentGear = 3;
+        var gears = new List<int>();
+        rig.Car.OnChangeGearAction += gears.Add;
+
+        rig.Car.PrevGear();
+        rig.Car.PrevGear();
+        Assert.Equal([2], gears);
+        rig.Step(9); // 0.18 s of the 0.2 s window: still shifting, no drive
+        Assert.True(rig.Car.InChangeGear);
+        Assert.All(rig.Wheels, w => Assert.Equal(0f, w.WheelCollider.MotorTorque));
+        rig.Car.PrevGear();
+        Assert.Equal([2], gears);
+
+        rig.Step(2);
+        Assert.False(rig.Car.InChangeGear);
+        rig.Car.PrevGear();
+        Assert.Equal([2, 1], gears);
+    }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0f, 0)]
+    public void An_upshift_may_backfire_and_a_downshift_never_does(float probability, int upshiftBackfires)
+    {
+        var rig = Make(car =>
+        {
+            car.Gearbox.AutomaticGearBox = false;
+            car.Engine.ProbabilityBackfire = probability;
+        });
+        int backfires = 0;
+        rig.Car.BackFireAction += () => backfires++;
+
+        rig.Car.NextGear();
+        Assert.Equal(upshiftBackfires, backfires);
+        rig.Step(20);
+        rig.Car.PrevGear();
+        rig.Step(20);
+        rig.Car.PrevGear();
+        Assert.Equal(-1, rig.Car.CurrentGear);
+        Assert.Equal(upshiftBackfires, backfires);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    [InlineData(1f)]
+    public void A_damaged_engine_catches_with_the_chance_of_its_health(float health)
+    {
+        var rig = Make(car =>
+        {
+            car.StartEngineInAwake = false;
+            car.StartEngineDellay = 0.02f; // one step of cranking per try
+            car.EngineDamageableObject = car.Object.AddComponent<DamageableObject>();
+        });
+        var part = rig.Car.EngineDamageableObject!;
+        part.SetDamage(part.InitHealth * (1f - health));
+        Assert.Equal(health, rig.Car.EngineHealth, 4);
+        rig.Runtime.Random.Reseed(2024);
+
+        const int tries = 400;
+        int caught = 0;
+        for (int i = 0; i < tries; i++)
+        {
+            rig.Car.StartEngine();
+            rig.Step(3);
+            Assert.False(rig.Car.InChangeGear);
+            if (rig.Car.EngineIsOn)
+                caught++;
+            rig.Car.StopEngine();
+        }
+        // 400 seeded draws: within about three standard deviations of the health share.
+        Assert.InRange(caught / (float)tries, health - 0.075f, health + 0.075f);
+        if (health is 0f or 1f)
+            Assert.Equal(health * tries, caught);
+    }
+
+    [Fact]
+    public void The_top_gear_shifts_up_no_further_and_a_one_speed_car_drives_off_in_its_only_gear()
+    {
+        var rig = Make(car => car.Gearbox.AutomaticGearBox = false);
+        rig.Car.CurrentGear = rig.Car.ForwardGears;
+        rig.Car.NextGear();
+        Assert.Equal(rig.Car.ForwardGears, rig.Car.CurrentGear);
+        rig.Driver.Acceleration = 1f;
+        rig.Step(2);
+        Assert.All(rig.Wheels.Where(w => w.DriveWheel), w => Assert.True(w.WheelCollider.MotorTorque > 0f));
+
+        var single = Make(car => car.Gearbox.GearsRatio = [3f]);
+        single.Driver.Acceleration = 1f;
+        single.Step(2);
+        Assert.Equal(1, single.Car.CurrentGear);
+    }
+
+    [Fact]
+    public void Letting_go_of_the_accelerator_takes_the_drive_off_the_wheels()
+    {
+        var rig = Make();
+        rig.Driver.Acceleration = 1f;
+        rig.Step(2); // first gear selected, then driven
+        Assert.All(rig.Wheels.Where(w => w.DriveWheel), w => Assert.True(w.WheelCollider.MotorTorque > 0f));
+        rig.Driver.Acceleration = 0f;
+        rig.Step();
+        Assert.All(rig.Wheels, w => Assert.Equal(0f, w.WheelCollider.MotorTorque));
+    }
+
+    [Fact]
+    public void A_half_dead_engine_answers_half_the_accelerator_and_a_switched_off_one_does_not_boost()
+    {
+        var rig = Make(car => car.EngineDamageableObject = car.Object.AddComponent<DamageableObject>());
+        var part = rig.Car.EngineDamageableObject!;
+        part.SetDamage(part.InitHealth * 0.5f);
+        rig.Driver.Acceleration = 0.8f;
+        rig.Step(2);
+        Assert.Equal(0.4f, rig.Car.CurrentAcceleration, 4);
+
+        rig.Car.StopEngine();
+        rig.Driver.Acceleration = 0f;
+        rig.Driver.Boost = true;
+        rig.Step(2);
+        Assert.False(rig.Car.InBoost);
     }
 
     [Fact]
@@ -670,9 +813,12 @@ public class CarControllerTests
 
         rig.StepAt(new Vector3(0f, 0f, 10f), 20);
 
-        // 15 of 25 degrees of steer turn the wheel by 270 degrees about its tilted column.
-        var expected = SteerMath.SteerWheelRotation(20f, 15f, 25f, 450f);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, wheelNode!.LocalRotation)) > 0.9999f);
+        // 15 of 25 degrees of steer turn the wheel three quarters of a turn to the right about its
+        // column, which is tilted 20 degrees: the rim's top has gone right, down and round to the left.
+        var rotation = wheelNode!.LocalRotation;
+        Assert.True(Vector3.Distance(new Vector3(-1f, 0f, 0f), Vector3.Transform(Vector3.UnitY, rotation)) < 1e-3f, $"rim top {Vector3.Transform(Vector3.UnitY, rotation)}");
+        float tilt = 20f * MathF.PI / 180f;
+        Assert.True(Vector3.Distance(new Vector3(0f, -MathF.Sin(tilt), MathF.Cos(tilt)), Vector3.Transform(Vector3.UnitZ, rotation)) < 1e-3f, "the column keeps its tilt");
     }
 
     // ---- trailer ----

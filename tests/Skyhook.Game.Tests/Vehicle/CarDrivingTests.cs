@@ -107,6 +107,32 @@ public class CarDrivingTests
         Assert.Equal(drive.Car.ForwardGears, drive.Car.CurrentGear);
     }
 
+    /// <summary>Speed after 5 s on full throttle in the given gear, starting at 32 m/s, with the gearbox then held manual.</summary>
+    private static float FullThrottleFrom32(int gear)
+    {
+        var drive = new Drive();
+        drive.AccelerateTo(32f * Kph);
+        drive.Car.Gearbox.AutomaticGearBox = false;
+        drive.Car.CurrentGear = gear;
+        drive.Driver.Acceleration = 1f;
+        drive.Step(250);
+        return drive.Car.CurrentSpeed;
+    }
+
+    [Fact]
+    public void In_first_gear_the_engine_brakes_the_car_down_to_the_speed_it_allows_while_in_neutral_it_rolls_on()
+    {
+        // First gear: 2.5 x 4.2 = 10.5. The engine allows its own speed (6400 to 7000 rpm between
+        // limiter cuts) over the ratio plus a margin of 400 / 10.5 rpm at the wheels: 648 to 705 rpm,
+        // 23.7 to 25.8 m/s on 0.35 m wheels. Faster wheels get braking torque from the engine.
+        float inGear = FullThrottleFrom32(gear: 1);
+        float neutral = FullThrottleFrom32(gear: 0);
+        Assert.InRange(inGear, 23.5f, 26f);
+        // Air drag alone takes about 1 m/s per second off at this speed.
+        Assert.True(neutral > 26.5f, $"in neutral the car only coasts: {neutral} m/s");
+        Assert.True(neutral - inGear > 1.5f, $"engine braking: {inGear} m/s in gear against {neutral} in neutral");
+    }
+
     [Fact]
     public void With_no_steering_input_the_car_drives_straight()
     {
@@ -173,6 +199,45 @@ public class CarDrivingTests
         }, 4f);
 
         Assert.True(turned >= 90f, $"turned only {turned} degrees");
+    }
+
+    /// <summary>Degrees turned in 0.8 s of a right handbrake turn from 15 m/s.</summary>
+    private static float HandbrakeSwing(bool withHelp)
+    {
+        var drive = new Drive(car => { if (!withHelp) car.Steer.HandBrakeAngularHelpCurve = null; });
+        drive.AccelerateTo(15f * Kph);
+        float heading = drive.Heading;
+        drive.Driver.Horizontal = 1f;
+        drive.Driver.HandBrake = true;
+        drive.Step(40);
+        float turned = drive.Heading - heading;
+        return turned < -180f ? turned + 360f : turned > 180f ? turned - 360f : turned;
+    }
+
+    [Fact]
+    public void The_handbrake_help_swings_the_car_further_round_than_the_handbrake_alone()
+    {
+        float alone = HandbrakeSwing(withHelp: false);
+        float helped = HandbrakeSwing(withHelp: true);
+        Assert.True(alone > 5f, $"steering right with the handbrake alone turns right: {alone}");
+        Assert.True(helped > alone + 10f, $"the help adds yaw: {helped} degrees against {alone}");
+    }
+
+    [Fact]
+    public void Both_pedals_and_full_steering_at_a_standstill_spin_the_car_on_the_spot_the_way_it_is_steered()
+    {
+        var drive = new Drive();
+        var start = drive.Position;
+        float heading = drive.Heading;
+        drive.Driver.Acceleration = 1f;
+        drive.Driver.BrakeReverse = 1f;
+        drive.Driver.Horizontal = -1f;
+        drive.Step(25);
+        float turned = heading - drive.Heading;
+        turned = turned < -180f ? turned + 360f : turned > 180f ? turned - 360f : turned;
+        Assert.True(turned > 30f, $"steering left it turns left: {turned} degrees in 0.5 s");
+        Assert.True(drive.Car.RB.AngularVelocity.Y < -1f, $"and keeps spinning left: {drive.Car.RB.AngularVelocity.Y} rad/s");
+        Assert.True(Vector3.Distance(start, drive.Position) < 3f, $"on the spot: moved {Vector3.Distance(start, drive.Position)} m");
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public class EngineMathTests
     [InlineData(-100f, 1, 13.65f, true, true, 2000f, 0f, 1365f)]      // handbrake: follows |wheels| x ratio even against the gear
     [InlineData(-200f, -1, -12.48f, true, false, 800f, 1f, 2496f)]    // reverse, rolling back: follows the wheels
     [InlineData(-200f, -1, 0f, false, false, 800f, 1f, 700f)]         // no reverse gear: idle
+    [InlineData(300f, 1, 13.65f, false, false, 800f, 1f, 4095f)]      // no reverse gear, yet in first gear it follows the wheels
+    [InlineData(-300f, 1, 13.65f, false, false, 800f, 1f, 1800f)]     // no reverse gear, first gear rolling back: revs with the pedal
     public void Target_rpm_follows_wheels_in_gear_and_revs_freely_otherwise(
         float wheelRpm, int gear, float ratio, bool hasR, bool handBrake, float engineRpm, float accel, float expected)
     {

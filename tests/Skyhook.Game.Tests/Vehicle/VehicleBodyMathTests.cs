@@ -47,6 +47,21 @@ public class VehicleBodyMathTests
         Assert.Equal(heading, MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI, 3);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(90f, true)]
+    [InlineData(-135f, true)]
+    [InlineData(0f, false)]
+    [InlineData(90f, false)]
+    [InlineData(-135f, false)]
+    public void The_heading_of_a_car_pointing_straight_up_or_down_is_where_it_was_going(float heading, bool noseUp)
+    {
+        // Half way round a loop the nose points up and the roof back; in a nose-dive the roof points ahead.
+        var pitched = VehicleBodyMath.HeadingRotation(heading) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, (noseUp ? -1f : 1f) * MathF.PI / 2f);
+        Assert.Equal(noseUp ? 1f : -1f, Vector3.Transform(Vector3.UnitZ, pitched).Y, 5);
+        Assert.Equal(heading, VehicleBodyMath.Yaw(pitched), 2);
+    }
+
     [Fact]
     public void Size_is_the_largest_full_dimension()
     {

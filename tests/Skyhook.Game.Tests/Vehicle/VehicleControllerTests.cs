@@ -115,7 +115,18 @@ public sealed class VehicleControllerTests : IDisposable
     public void A_repair_without_a_damage_controller_is_reported_and_changes_nothing()
     {
         var vehicle = BareVehicle(Vector3.One);
+        vehicle.Node.Position = new Vector3(3f, 4f, 5f);
+        vehicle.RB.Velocity = new Vector3(0f, 0f, 2f);
+        int components = vehicle.Object.GetComponents<Component>().Count;
+        int resets = 0;
+        vehicle.BeforeResetVehicleAction += () => resets++;
+
         vehicle.RestoreVehicle();
+
         Assert.Single(_rt.Log.Errors, e => e.Text == "VehicleDamageController component not found");
+        Assert.Equal(new Vector3(3f, 4f, 5f), vehicle.Node.Position);
+        Assert.Equal(new Vector3(0f, 0f, 2f), vehicle.RB.Velocity);
+        Assert.Equal(components, vehicle.Object.GetComponents<Component>().Count); // none was added to do it
+        Assert.Equal(0, resets);
     }
 }

@@ -384,7 +384,7 @@ Assert.True(car.Controller.VehicleIsGrounded);
         _rt.RunFrames(40);
 
         Assert.True(wheel.HasForwardSlip);
-        Assert.Equal(wheel.CurrentForwardSlip / wheel.WheelCollider.ForwardFriction.ExtremumSlip, wheel.ForwardSlipNormalized, 4);
+        Assert.Equal(wheel.CurrentForwardSlip / 0.4f, wheel.ForwardSlipNormalized, 4); // the default forward curve peaks at a slip ratio of 0.4
         Assert.True(wheel.ForwardSlipNormalized > 2f, $"forward slip normalised {wheel.ForwardSlipNormalized}");
         Assert.Equal(1f, wheel.WheelCollider.ForwardFriction.Stiffness, 4);
         Assert.Equal(0.3f, wheel.WheelCollider.SidewaysFriction.Stiffness, 4);
@@ -429,6 +429,105 @@ Assert.True(car.Controller.VehicleIsGrounded);
         Assert.All(car.Wheels, w => Assert.Null(w.CurrentGroundConfig));
         Assert.All(car.Wheels, w => Assert.Equal(0.6f, w.WheelCollider.ForwardFriction.Stiffness));
         Assert.DoesNotContain(_rt.Log.Messages, e => e.Text == "GroundDetection has been created");
+    }
+
+    [Theory]
+    // body velocity across and along -> lateral slip (the tangent of the slip angle) read by hand;
+    // the wheels do not turn on ice, so the forward slip ratio reads -1 (a lock) throughout.
+    [InlineData(2f, 10f, 0.2f, 1f, false, 2.5f)]    // side slip at the sideways peak (0.2): the forward reading is the larger
+    [InlineData(6f, 10f, 0.6f, 3f, true, 3f)]       // past the sideways asymptote (0.5): now the side reading is
+    [InlineData(-6f, 10f, 0.6f, 3f, true, 3f)]      // sliding left reads the same magnitude
+    public void A_car_sliding_on_ice_reads_its_slips_normalised_by_each_curves_own_extremum(
+        float across, float along, float sideSlip, float sideNormalized, bool hasSideSlip, float slipNormalized)
+    {
+        var registryObject = _rt.CreateObject("GroundDetection");
+        registryObject.SetActive(false);
+        var registry = registryObject.AddComponent<GroundDetection>();
+        registry.Configs.Add(new GroundConfig { Caption = "Asphalt", GroundType = GroundType.Asphalt, WheelStiffness = 1f });
+        registry.Configs.Add(new GroundConfig { Caption = "Ice", GroundType = GroundType.Desert, WheelStiffness = 0f });
+        registryObject.SetActive(true);
+        TestVehicle.Floor(_rt).AddComponent<ObjectGroundEntity>().GroundType = GroundType.Desert;
+        var car = TestVehicle.Spawn(_rt, TestVehicle.Template(_rt), new Vector3(0f, 0.3f, 0f));
+        _rt.RunFrames(100);
+
+        car.Body.Velocity = new Vector3(across, 0f, along);
+        _rt.RunFrames(30); // the smoothed slips halve their gap to the reading every step
+
+        Assert.All(car.Wheels, w =>
+        {
+            Assert.Equal(0f, w.WheelCollider.SidewaysFriction.Stiffness);
+            Assert.Equal(1f, w.CurrentForwardSlip, 3);
+            Assert.Equal(2.5f, w.ForwardSlipNormalized, 3);   // the forward curve peaks at 0.4
+            Assert.True(w.HasForwardSlip);                     // beyond its asymptote, 0.8
+            Assert.Equal(sideSlip, w.CurrentSidewaysSlip, 3);
+            Assert.Equal(sideNormalized, w.SidewaysSlipNormalized, 3);
+            Assert.Equal(hasSideSlip, w.HasSideSlip);
+            Assert.Equal(slipNormalized, w.SlipNormalized, 3);
+        });
+    }
+
+    [Fact]
+    public void Dropped_onto_its_wheels_the_suspension_reports_its_travel_and_each_steps_change_of_it()
+    {
+        var car = SpawnOnFloor(at: new Vector3(0f, 0.8f, 0f));
+        var wheel = car.Wheel("FL");
+        // The wheel reads its collider at the start of each physics step: what the last step left.
+        bool wasGrounded = false;
+        float travel = 0f, previous = 0f;
+        bool compressed = false, rebounded = false;
+        for (int step = 0; step < 150; step++)
+        {
+            _rt.RunFrames(1);
+            if (wasGrounded)
+            {
+                Assert.Equal(travel, wheel.SuspensionPos, 4);
+                Assert.Equal(wheel.SuspensionPos - previous, wheel.SuspensionPosDiff, 5);
+                compressed |= wheel.SuspensionPosDiff > 0.01f;
+                rebounded |= wheel.SuspensionPosDiff < -0.001f;
+            }
+            else
+                Assert.Equal(0f, wheel.SuspensionPos);
+            previous = wheel.SuspensionPos;
+            // 0 at full droop, 0.3 m below the node's centre; 1 fully compressed at it.
+            wheel.WheelCollider.GetWorldPose(out var centre, out _);
+            travel = Math.Clamp((wheel.Node.InverseTransformPoint(centre).Y + 0.3f) / 0.3f, 0f, 1f);
+            wasGrounded = wheel.WheelCollider.IsGrounded;
+        }
+        Assert.True(compressed && rebounded, "the drop compresses the spring and it springs back");
+        Assert.Equal(0f, wheel.SuspensionPosDiff, 4); // at rest
+    }
+
+    [Fact]
+    public void A_solid_rear_axle_leans_both_its_wheels_alike_and_independent_front_wheels_each_on_its_own()
+    {
+        WatchFromBehind();
+        TestVehicle.Floor(_rt);
+        TestVehicle.Registry(_rt);
+        var template = TestVehicle.Template(_rt, root =>
+        {
+            foreach (var w in root.GetComponentsInChildren<Wheel>())
+                w.DependentSuspension = w.Name.Contains("Wheel R");
+            // Loaded to the right: the right wheels sit deeper in their travel.
+            root.GetComponent<VehicleController>()!.COM!.LocalPosition = new Vector3(0.6f, 0.35f, 0f);
+        });
+        var car = TestVehicle.Spawn(_rt, template, new Vector3(0f, 0.4f, 0f));
+        _rt.RunFrames(150);
+
+        // The lean about the wheel's forward axis, read from the model: positive tips its top to the right.
+        static float Lean(Wheel w)
+        {
+            var axle = Vector3.Transform(Vector3.UnitX, w.WheelView!.LocalRotation);
+            return MathF.Atan2(axle.Y, axle.X) * 180f / MathF.PI;
+        }
+        var (fl, fr, rl, rr) = (car.Wheel("FL"), car.Wheel("FR"), car.Wheel("RL"), car.Wheel("RR"));
+        Assert.True(rr.SuspensionPos > rl.SuspensionPos + 0.1f, $"the load compresses the right side: {rr.SuspensionPos} against {rl.SuspensionPos}");
+        // Solid axle: 4 degrees x the travel difference / 2, the same on both wheels.
+        float solid = 4f * (rr.SuspensionPos - rl.SuspensionPos) * 0.5f;
+        Assert.Equal(solid, Lean(rr), 1);
+        Assert.Equal(solid, Lean(rl), 1);
+        // Independent: each on its own travel, mirrored on the left.
+        Assert.Equal(4f * (fr.SuspensionPos - 0.5f), Lean(fr), 1);
+        Assert.Equal(-4f * (fl.SuspensionPos - 0.5f), Lean(fl), 1);
     }
 
     private static float AngleBetween(Quaternion a, Quaternion b) =>

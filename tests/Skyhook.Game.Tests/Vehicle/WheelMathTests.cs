@@ -98,6 +98,16 @@ public class WheelMathTests
         Assert.Equal(expected, lean, 4);
     }
 
+    [Theory]
+    [InlineData(1f, 0.8f, 0.2f, 5f)]     // right wheel: its own travel, whatever its partner does
+    [InlineData(1f, -0.8f, 0.2f, -5f)]   // left wheel, mirrored
+    [InlineData(0.2f, 0.8f, 1f, -3f)]
+    public void An_independent_wheel_with_an_axle_partner_leans_on_its_own_travel(float suspensionPos, float localX, float partnerPos, float expected)
+    {
+        float lean = WheelMath.LeanAngle(10f, suspensionPos, localX, dependent: false, hasPartner: true, partnerPos, -localX);
+        Assert.Equal(expected, lean, 4);
+    }
+
     [Fact]
     public void Dependent_suspension_without_a_partner_leans_as_an_independent_one()
     {
@@ -111,8 +121,9 @@ public class WheelMathTests
         // Spinning forward by 90 turns the tyre's top to the front; steering right by 90 turns the front to the right.
         var top = Vector3.Transform(Vector3.UnitY, q);
         Assert.True(Vector3.Distance(Vector3.UnitX, top) < 1e-5f, top.ToString());
-        var leaned = WheelMath.ModelRotation(30f, 0f, 0f);
-        Assert.Equal(WheelMath.LeanSteerRotation(30f, 0f), leaned);
+        // Leaning by 30 tilts the axle (+x) up about the forward axis: (cos 30, sin 30, 0); the hub leans alike.
+        foreach (var leaned in new[] { WheelMath.ModelRotation(30f, 0f, 0f), WheelMath.LeanSteerRotation(30f, 0f) })
+            Assert.True(Vector3.Distance(new Vector3(0.8660254f, 0.5f, 0f), Vector3.Transform(Vector3.UnitX, leaned)) < 1e-5f);
         Assert.Equal(10f + 45.216f, WheelMath.SpinStep(10f, 360f, 0.02f), 3);
         Assert.Equal(new Vector3(0.3f, 0f, 0f), WheelMath.ModelPositionStep(Vector3.Zero, Vector3.UnitX));
     }

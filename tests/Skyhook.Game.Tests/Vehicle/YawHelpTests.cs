@@ -54,6 +54,8 @@ public class YawHelpTests
     [InlineData(1f, 0.5f, 0.5f, true)]
     [InlineData(2f, 0.5f, 0.5f, false)]   // too fast
     [InlineData(1f, 0f, 0.5f, false)]
+    [InlineData(1f, 0.5f, 0f, false)]     // the brake released: not spinning on the spot
+    [InlineData(1.5f, 0.5f, 0.5f, false)] // at the help speed itself
     public void Spinning_on_the_spot_needs_both_pedals_at_low_speed(float speed, float accel, float brake, bool expected) =>
         Assert.Equal(expected, YawHelp.SpinningOnSpot(speed, 1.5f, accel, brake));
 }

@@ -31,15 +31,16 @@ public class HelperTests
         Assert.Equal(expected, MathExtentions.Clamp(value, min, max));
 
     [Theory]
-    [InlineData(-0.4f, 0.4f)]
-    [InlineData(-3f, 1f)]
-    [InlineData(0.7f, 0.7f)]
-    [InlineData(2f, 1f)]
-    public void AbsClampIsTheMagnitudeCappedAtOne(float value, float expected)
+    // value -> magnitude capped at 1, value clamped to 0..1, magnitude
+    [InlineData(-0.4f, 0.4f, 0f, 0.4f)]
+    [InlineData(-3f, 1f, 0f, 3f)]
+    [InlineData(0.7f, 0.7f, 0.7f, 0.7f)]
+    [InlineData(2f, 1f, 1f, 2f)]
+    public void AbsClampIsTheMagnitudeCappedAtOne(float value, float absClamped, float clamped, float magnitude)
     {
-        Assert.Equal(expected, MathExtentions.AbsClamp(value));
-        Assert.Equal(MathF.Min(1f, MathF.Max(0f, value)), MathExtentions.Clamp(value));
-        Assert.Equal(MathF.Abs(value), MathExtentions.Abs(value));
+        Assert.Equal(absClamped, MathExtentions.AbsClamp(value));
+        Assert.Equal(clamped, MathExtentions.Clamp(value));
+        Assert.Equal(magnitude, MathExtentions.Abs(value));
     }
 
     [Theory]
@@ -81,9 +82,20 @@ public class HelperTests
         Action? none = null;
         Action<int>? noneOne = null;
         Action<int, string>? noneTwo = null;
-        none.SafeInvoke();
-        noneOne.SafeInvoke(1);
-        noneTwo.SafeInvoke(1, "a");
+        Assert.Null(Record.Exception(() => none.SafeInvoke()));
+        Assert.Null(Record.Exception(() => noneOne.SafeInvoke(1)));
+        Assert.Null(Record.Exception(() => noneTwo.SafeInvoke(1, "a")));
+
+        // An event whose callbacks have all left again is empty too: nothing is called.
+        int calls = 0;
+        Action<int> callback = _ => calls++;
+        noneOne += callback;
+        noneOne -= callback;
+        noneOne.SafeInvoke(5);
+        Assert.Equal(0, calls);
+        noneOne += callback;
+        noneOne.SafeInvoke(5);
+        Assert.Equal(1, calls);
     }
 
     [Fact]

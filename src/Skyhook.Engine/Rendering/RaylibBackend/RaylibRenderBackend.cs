@@ -2,6 +2,7 @@ using Skyhook.Engine.Core;
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Color = Skyhook.Engine.Core.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -14,48 +15,42 @@ namespace Skyhook.Engine.Rendering.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
-    private const int ShadowSlot = 10; // a texture unit raylib's material maps never use
     private const float ShadowMergeTexels = 3f; // dense casters are merged on a grid this many shadow texels wide
 
     private readonly RaylibMeshCache _meshes = new();
+    private readonly RaylibTextureCache _textures = new();
     private readonly RaylibShadowMap _shadow = new();
     private readonly RaylibEffectDrawer _effects;
-    private Shader _shader;
+    private readonly RaylibLitProgram _lit;
+    private readonly RaylibLitProgram _terrain;
+    private readonly RaylibLitProgram _instanced;
+    private Shader _instancedCasterShader;
+    private RlMaterial _instancedDepthMaterial;
+    private Matrix4x4[] _instanceScratch = new Matrix4x4[256]; // the copies of one draw in raylib's layout
+    private readonly RaylibSkyPass _sky;
     private Shader _casterShader;
-    private RlMaterial _material;
     private RlMaterial _depthMaterial;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locFogColor, _locFogDensity,
-        _locViewPos, _locUnlit, _locShadowOn, _locShadowTexel, _locShadowMap, _locLightVP;
-    private Vector3 _lastEmission = new(float.NaN);
-    private int _lastUnlit = -1;
     private bool _disposed;
 
     public RaylibRenderBackend()
     {
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The raylib render backend needs an open window.");
-        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (!Raylib.IsShaderValid(_shader))
-            throw new InvalidOperationException("The lit shader did not compile; see the GL log above.");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _lit = new RaylibLitProgram("lit", "");
+        _terrain = new RaylibLitProgram("terrain", LitShaderSource.TerrainDefine);
+        _instanced = new RaylibLitProgram("instanced", LitShaderSource.InstancedDefine);
+        _sky = new RaylibSkyPass();
         _casterShader = Raylib.LoadShaderFromMemory(ShadowCasterShaderSource.Vertex, ShadowCasterShaderSource.Fragment);
         if (!Raylib.IsShaderValid(_casterShader))
             throw new InvalidOperationException("The shadow caster shader did not compile; see the GL log above.");
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _casterShader;
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locShadowOn = Raylib.GetShaderLocation(_shader, "shadowOn");
-        _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
-        _locShadowMap = Raylib.GetShaderLocation(_shader, "shadowMap");
-        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+        _instancedCasterShader = Raylib.LoadShaderFromMemory(ShadowCasterShaderSource.InstancedVertex, ShadowCasterShaderSource.Fragment);
+        if (!Raylib.IsShaderValid(_instancedCasterShader))
+            throw new InvalidOperationException("The instanced shadow caster shader did not compile; see the GL log above.");
+        _instancedCasterShader.Locs[(int)ShaderLocationIndex.MatrixModel] = LitShaderSource.InstanceAttribute;
+        _instancedDepthMaterial = Raylib.LoadMaterialDefault();
+        _instancedDepthMaterial.Shader = _instancedCasterShader;
         _effects = new RaylibEffectDrawer();
     }
 
@@ -66,6 +61,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Mesh uploads and buffer refreshes since start.</summary>
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>Textures painted and uploaded since start.</summary>
+    public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Wall time spent painting textures since start, s.</summary>
+    public double TexturePaintSeconds => _textures.PaintSeconds;
+
     public void Draw(RenderFrame frame)
     {
         if (!frame.HasCamera)
@@ -73,6 +74,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.ClearBackground(RaylibColor.ToRl(frame.ClearColor));
             return;
         }
+        PaintNewTextures(frame);
         bool shadows = frame.Quality.ShadowMapSize > 0 && _shadow.Ensure(frame.Quality.ShadowMapSize);
         if (shadows)
             DrawShadowPass(frame);
@@ -87,27 +89,90 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.BeginMode3D(cam);
         Rlgl.Scalef(1f, 1f, -1f);
         Rlgl.SetCullFace(0);
-        SetFrameUniforms(frame, shadows);
+        var lightVP = shadows ? _shadow.LightViewProjection : default;
+        _lit.SetFrame(frame, shadows, lightVP, _shadow.Size);
+        if (HasLayeredGround(frame))
+            _terrain.SetFrame(frame, shadows, lightVP, _shadow.Size);
+        if (frame.Scenery.Count > 0)
+            _instanced.SetFrame(frame, shadows, lightVP, _shadow.Size);
+        if (shadows)
+            RaylibLitProgram.BindShadowMap(_shadow.DepthTexture);
         // What stands on the ground first, the flat ground (the renderers that cast no shadow) after it:
         // the depth test then skips shading the ground hidden behind the car and the scenery.
         foreach (var item in frame.Opaque)
             if (item.CastShadows)
-                DrawItem(item);
+                DrawItem(item, frame.Quality);
+        foreach (var batch in frame.Scenery)
+            DrawScenery(batch, frame.Quality);
+        // The layered ground (terrain) last of all: what lies on it (roads, kerbs) then hides it from the shading.
         foreach (var item in frame.Opaque)
-            if (!item.CastShadows)
-                DrawItem(item);
+            if (!item.CastShadows && item.Material?.Layers is null)
+                DrawItem(item, frame.Quality);
+        foreach (var item in frame.Opaque)
+            if (!item.CastShadows && item.Material?.Layers is not null)
+                DrawItem(item, frame.Quality);
+        // The sky after the opaque world: only the pixels it left uncovered are shaded.
+        if (frame.Sky is { } sky)
+        {
+            _sky.Draw(frame, sky, ScreenHeight > 0 ? (float)ScreenWidth / ScreenHeight : 16f / 9f, _textures);
+            Rlgl.SetCullFace(0);
+        }
         // See-through surfaces are tested against depth but leave it alone, so what is behind them still shows.
         Rlgl.DisableDepthMask();
         foreach (var item in frame.Transparent)
-            DrawItem(item);
+            DrawItem(item, frame.Quality);
         Rlgl.EnableDepthMask();
-        UnbindShadowMap(shadows);
+        if (shadows)
+            RaylibLitProgram.UnbindShadowMap();
         _effects.Draw(frame);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         _effects.DrawTexts(frame, ScreenWidth, ScreenHeight);
         _meshes.SweepDestroyed();
+        _textures.SweepDestroyed();
+    }
+
+    private static bool HasLayeredGround(RenderFrame frame)
+    {
+        foreach (var item in frame.Opaque)
+            if (item.Material?.Layers is not null)
+                return true;
+        return false;
+    }
+
+    /// <summary>Textures seen for the first time (a scene's first frame, a new quality) are painted together before drawing.</summary>
+    private bool _detailTextures;
+
+    private void PaintNewTextures(RenderFrame frame)
+    {
+        int steps = frame.Quality.TextureDetailSteps;
+        _detailTextures = frame.Quality.DetailTextures;
+        foreach (var item in frame.Opaque)
+            NoteTextures(item.Material, steps);
+        foreach (var item in frame.Transparent)
+            NoteTextures(item.Material, steps);
+        foreach (var batch in frame.Scenery)
+            foreach (var m in batch.Model.Materials)
+                NoteTextures(m, steps);
+        if (frame.Sky is not null)
+            _sky.NoteTextures(_textures);
+        _textures.PaintNoted(steps);
+    }
+
+    private void NoteTextures(Material? m, int steps)
+    {
+        if (m is null)
+            return;
+        _textures.Note(m.Texture, steps);
+        if (_detailTextures)
+            _textures.Note(m.DetailTexture, steps);
+        if (m.Layers is { } layers)
+        {
+            _textures.Note(layers.Control, 0);
+            for (int i = 0; i < layers.Layers.Count; i++) // indexed: a foreach over the interface would allocate every frame
+                _textures.Note(layers.Layers[i].Texture, steps);
+        }
     }
 
     private void DrawShadowPass(RenderFrame frame)
@@ -124,7 +189,62 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             var gpu = (RaylibMeshCache.GpuMesh)item.Mesh.GpuHandle!;
             Raylib.DrawMesh(_meshes.ShadowPart(gpu, item.SubMesh, cell), _depthMaterial, Matrix4x4.Transpose(item.World));
         }
+        foreach (var batch in frame.Scenery)
+            if (batch.Near && batch.Model.CastShadows)
+                DrawSceneryShadows(batch, focus, sun, radius, cell);
         _shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>The detailed copies whose shadows can reach the shadow map's square, instanced.</summary>
+    private void DrawSceneryShadows(SceneryField.Batch batch, Vector3 focus, Vector3 sun, float radius, float cell)
+    {
+        if (_meshes.Prepare(batch.Mesh) is not { } gpu)
+            return;
+        float reach = radius * 1.4142f + batch.Mesh.Bounds.Extents.Length() * 2f;
+        int n = 0;
+        EnsureScratch(batch.Count);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var offset = batch.Transforms[i].Translation - focus;
+            var across = offset - sun * Vector3.Dot(offset, sun);
+            if (across.LengthSquared() <= reach * reach)
+                _instanceScratch[n++] = Matrix4x4.Transpose(batch.Transforms[i]);
+        }
+        if (n == 0)
+            return;
+        fixed (Matrix4x4* transforms = _instanceScratch)
+            for (int sub = 0; sub < gpu.Parts.Length; sub++)
+                if (gpu.Parts[sub].VaoId != 0)
+                    Raylib.DrawMeshInstanced(_meshes.ShadowPart(gpu, sub, cell), _instancedDepthMaterial, transforms, n);
+    }
+
+    /// <summary>One model's copies at one level of detail, each sub-mesh with its material slot, instanced.</summary>
+    private void DrawScenery(SceneryField.Batch batch, QualitySettings quality)
+    {
+        if (_meshes.Prepare(batch.Mesh) is not { } gpu)
+            return;
+        EnsureScratch(batch.Count);
+        for (int i = 0; i < batch.Count; i++)
+            _instanceScratch[i] = Matrix4x4.Transpose(batch.Transforms[i]);
+        var materials = batch.Model.Materials;
+        fixed (Matrix4x4* transforms = _instanceScratch)
+            for (int sub = 0; sub < gpu.Parts.Length; sub++)
+            {
+                var part = gpu.Parts[sub];
+                var material = sub < materials.Length ? materials[sub] : null;
+                if (part.VaoId == 0 || (material is null && materials.Length > 0))
+                    continue;
+                var item = new DrawItem(batch.Mesh, sub, Matrix4x4.Identity, material?.Color ?? Color.White, material?.EmissionColor ?? Color.Black,
+                    material?.Unlit ?? false, batch.Model.CastShadows, material);
+                _instanced.SetSurface(item, _textures, quality);
+                Raylib.DrawMeshInstanced(part, _instanced.Material, transforms, batch.Count);
+            }
+    }
+
+    private void EnsureScratch(int count)
+    {
+        if (_instanceScratch.Length < count)
+            _instanceScratch = new Matrix4x4[Math.Max(count, _instanceScratch.Length * 2)];
     }
 
     /// <summary>Whether the item's shadow can fall inside the square the shadow map covers (seen along the sun).</summary>
@@ -138,57 +258,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return across.LengthSquared() <= reach * reach;
     }
 
-    private void SetFrameUniforms(RenderFrame frame, bool shadows)
-    {
-        SetVec3(_locSunDir, Vector3.Normalize(frame.SunDirection));
-        SetVec3(_locSunColor, new Vector3(frame.SunColor.R, frame.SunColor.G, frame.SunColor.B));
-        SetVec3(_locAmbient, new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B));
-        SetVec3(_locFogColor, new Vector3(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B));
-        float density = frame.FogDensity;
-        Raylib.SetShaderValue(_shader, _locFogDensity, &density, ShaderUniformDataType.Float);
-        SetVec3(_locViewPos, frame.Eye);
-        int on = shadows ? 1 : 0;
-        Raylib.SetShaderValue(_shader, _locShadowOn, &on, ShaderUniformDataType.Int);
-        if (!shadows)
-            return;
-        float texel = 1f / _shadow.Size;
-        Raylib.SetShaderValue(_shader, _locShadowTexel, &texel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(_shader, _locLightVP, _shadow.LightViewProjection);
-        int slot = ShadowSlot;
-        Raylib.SetShaderValue(_shader, _locShadowMap, &slot, ShaderUniformDataType.Int);
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(_shadow.DepthTexture);
-        Rlgl.ActiveTextureSlot(0);
-    }
-
-    private static void UnbindShadowMap(bool shadows)
-    {
-        if (!shadows)
-            return;
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-    }
-
-    private void DrawItem(in DrawItem item)
+    private void DrawItem(in DrawItem item, QualitySettings quality)
     {
         if (Part(item) is not { } part)
             return;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.ToRl(item.Tint);
-        var emission = new Vector3(item.Emission.R, item.Emission.G, item.Emission.B);
-        // Uniforms persist in the program, so only changes are sent.
-        if (emission != _lastEmission)
-        {
-            SetVec3(_locEmission, emission);
-            _lastEmission = emission;
-        }
-        int unlit = item.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit)
-        {
-            Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
-            _lastUnlit = unlit;
-        }
-        Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(item.World));
+        var program = item.Material?.Layers is not null ? _terrain : _lit;
+        program.SetSurface(item, _textures, quality);
+        Raylib.DrawMesh(part, program.Material, Matrix4x4.Transpose(item.World));
     }
 
     /// <summary>The uploaded sub-mesh of an item, or null when there is nothing to draw.</summary>
@@ -200,9 +276,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return part.VaoId == 0 ? null : part;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-
-
     public void Dispose()
     {
         if (_disposed)
@@ -211,10 +284,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!Raylib.IsWindowReady())
             return; // the GL context is gone and took every GPU object with it
         _meshes.Dispose();
+        _textures.Dispose();
         _shadow.Dispose();
         _effects.Dispose();
-        _material.Shader = default; // UnloadMaterial would unload the shader; do that once below
-        Raylib.UnloadShader(_shader);
+        _lit.Dispose();
+        _terrain.Dispose();
+        _instanced.Dispose();
+        _sky.Dispose();
         Raylib.UnloadShader(_casterShader);
+        Raylib.UnloadShader(_instancedCasterShader);
     }
 }

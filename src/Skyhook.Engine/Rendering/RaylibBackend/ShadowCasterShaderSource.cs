@@ -17,6 +17,18 @@ internal static class ShadowCasterShaderSource
         }
         """;
 
+    /// <summary>The same for scenery drawn instanced: each copy's world matrix comes per instance.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         out vec4 finalColor;

@@ -1,0 +1,7 @@
+namespace Skyhook.Game.AI;
+
+/// <summary>A stored pursuit driver tuning.</summary>
+public class PursuitAIConfigAsset : BaseAIConfigAsset
+{
+    public PursuitAIConfig PursuitAIConfig = new();
+}
