@@ -9,6 +9,21 @@ namespace Skyhook;
 /// </summary>
 internal static class CrashReport
 {
+    /// <summary>What the crash window says: that the game stopped, the error in brief, and the log file.</summary>
+    public static string[] WindowLines(Exception error, LogFile? log) =>
+    [
+        "Skyhook stopped on an error it did not expect.",
+        $"{error.GetType().Name}: {FirstLine(error.Message)}",
+        log is null ? "It was written to the terminal the game was started from." : "The details are in:",
+        log?.FilePath ?? "",
+    ];
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end];
+    }
+
     /// <summary>Writes the report and returns the text that tells the player.</summary>
     public static string Write(Exception error, LogFile? log, string whatFailed = "the game")
     {

@@ -68,11 +68,27 @@ public static class GameApp
         {
             // The runtime has shut down on the way out (the state is saved, the window closed).
             stderr.WriteLine(CrashReport.Write(e, logFile));
+            stderr.Flush();
+            if (CrashWindow.IsFor(options))
+                ShowCrashWindow(e, logFile);
             return ExitCrash;
         }
         finally
         {
             logFile?.Dispose();
+        }
+    }
+
+    // Everything is on disk and in the terminal already; the window is only for a player who sees neither.
+    private static void ShowCrashWindow(Exception error, LogFile? logFile)
+    {
+        try
+        {
+            CrashWindow.Show(CrashReport.WindowLines(error, logFile));
+        }
+        catch (Exception windowError)
+        {
+            logFile?.WriteRaw($"The crash window could not be shown: {windowError}");
         }
     }
 
