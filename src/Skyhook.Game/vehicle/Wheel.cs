@@ -262,8 +262,21 @@ public class Wheel : MoveableDO
         var body = WheelCollider.AttachedBody;
         if (!body.Exists())
             return;
-        float force = WheelMath.AntiRollForce(SuspensionPos, AntiRollWheel.SuspensionPos, AntiRollBar, body.Mass);
+        float force = WheelMath.AntiRollForce(SuspensionPos, AntiRollWheel!.SuspensionPositionOfLastPhysicsStep(), AntiRollBar, body.Mass);
         body.AddForceAtPosition(Node.Up * force, Node.Position);
+    }
+
+    // The partner's travel as its collider left it after the last physics step. Its own
+    // SuspensionPos is a step old while its component has not run yet in this one, which would
+    // hand the stale value to one side of the axle only: the car would roll differently turning
+    // left than turning right.
+    private float SuspensionPositionOfLastPhysicsStep()
+    {
+        if (IsDead || !WheelCollider.IsGrounded)
+            return 0f;
+        WheelCollider.GetWorldPose(out var position, out _);
+        float localY = Node.InverseTransformPoint(position).Y;
+        return WheelMath.SuspensionPosition(localY, WheelCollider.Center.Y, WheelCollider.SuspensionDistance);
     }
 
     // ---- model pose ----

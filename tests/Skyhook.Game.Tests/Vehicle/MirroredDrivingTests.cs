@@ -63,13 +63,8 @@ public class MirroredDrivingTests
     [Theory]
     [InlineData(11, 0f)]
     [InlineData(29, 0f)]
-    // With anti-roll bars the mirror breaks from the first steps: each wheel reads its axle
-    // partner's travel from the partner's component, which is a step old on one side of the axle
-    // only (whichever runs first), and left and right turns differ by about 2 % in yaw rate.
-    // Reading the partner's collider pose of the last step on both sides mends it, but moves the
-    // scripted content drives (the sound drive's barrier crash, the ditch reset) off their marks.
-    [InlineData(11, 1f, Skip = "anti-roll bars read the axle partner's travel a step late on one side; see the comment above")]
-    [InlineData(29, 1f, Skip = "anti-roll bars read the axle partner's travel a step late on one side; see the comment above")]
+    [InlineData(11, 1f)]
+    [InlineData(29, 1f)]
     public void A_mirrored_drive_is_the_mirror_image_of_the_drive(int seed, float bar)
     {
         var plain = new Drive(bar);
