@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyhook.Content;
 using Skyhook.Content.Levels;
@@ -13,6 +14,7 @@ using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Rendering.RaylibBackend;
 using Skyhook.Engine.Storage;
 using Skyhook.Engine.UI;
+using Skyhook.Icon;
 
 namespace Skyhook;
 
@@ -23,11 +25,20 @@ public static class GameApp
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    /// <summary>An error the game did not expect ended the run; the log file has its stack.</summary>
+    public const int ExitCrash = 4;
 
     /// <summary>Game time a headless run lasts when neither --seconds nor --frames is given, s.</summary>
     public const double DefaultHeadlessSeconds = 5.0;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, prepare: null);
+
+    /// <summary>
+    /// As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>; <paramref name="prepare"/>
+    /// gets the runtime once the content is installed and the log is open, before the first scene
+    /// loads (tests add their own systems there).
+    /// </summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<Runtime>? prepare)
     {
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
@@ -41,9 +52,58 @@ public static class GameApp
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine(GameVersion.Line);
+            return ExitOk;
+        }
+        if (options.ExportIconsFolder is not null)
+            return ExportIcons(options, stdout, stderr);
 
+        LogFile? logFile = null;
+        using var watch = CrashReport.WatchOtherThreads(() => logFile, stderr);
+        try
+        {
+            return RunGame(options, stdout, stderr, prepare, opened => logFile = opened);
+        }
+        catch (Exception e)
+        {
+            // The runtime has shut down on the way out (the state is saved, the window closed).
+            stderr.WriteLine(CrashReport.Write(e, logFile));
+            stderr.Flush();
+            if (CrashWindow.IsFor(options))
+                ShowCrashWindow(e, logFile);
+            return ExitCrash;
+        }
+        finally
+        {
+            logFile?.Dispose();
+        }
+    }
+
+    // Everything is on disk and in the terminal already; the window is only for a player who sees neither.
+    private static void ShowCrashWindow(Exception error, LogFile? logFile)
+    {
+        try
+        {
+            CrashWindow.Show(CrashReport.WindowLines(error, logFile));
+        }
+        catch (Exception windowError)
+        {
+            logFile?.WriteRaw($"The crash window could not be shown: {windowError}");
+        }
+    }
+
+    private static int RunGame(LaunchOptions options, TextWriter stdout, TextWriter stderr, Action<Runtime>? prepare, Action<LogFile> logOpened)
+    {
         var runtime = new Runtime();
-        runtime.Log.EchoToConsole = true;
+        // The terminal gets warnings and errors, everything with --verbose; the log file gets everything.
+        var consoleLevel = options.Verbose ? LogLevel.Message : LogLevel.Warning;
+        runtime.Log.Written += entry =>
+        {
+            if (entry.Level >= consoleLevel)
+                stderr.WriteLine(entry.Level == LogLevel.Error ? $"error: {entry.Text}" : entry.Text);
+        };
         runtime.Application.IsMobilePlatform = options.Touch;
         if (options.Quality is { } quality)
         {
@@ -85,21 +145,57 @@ public static class GameApp
         // the saved state; every way of running the game (window or headless) goes through here.
         // The game's own config folder is made on first use; a folder given with --state must exist.
         // A replay keeps the player's state untouched unless --state names a file for it.
-        runtime.UseStore(recording is not null
+        var store = recording is not null
             ? ReplayRun.StoreFor(options, runtime.Log)
-            : KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log, createFolder: options.StatePath is null));
+            : KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log, createFolder: options.StatePath is null);
+        runtime.UseStore(store);
+        // The log goes beside the saved state; a replay kept in memory logs beside the player's own
+        // state when the game has made its folder, and makes no folder for it.
+        string? logFolder = store.FilePath is { } statePath ? Path.GetDirectoryName(statePath) : ReplayRun.ExistingStateFolder();
+        if (logFolder is not null)
+            OpenLogFile(runtime, options, logFolder, logOpened);
+        runtime.Log.Message(store.FilePath is { } kept ? $"Saved state: {kept}" : "Saved state: kept in memory for this replay");
         if (options.Quality is null && runtime.Store.HasKey(QualityProbe.StoreKey))
             runtime.Application.SetQualityLevel(runtime.Store.GetInt(QualityProbe.StoreKey));
         if (options.Level is { } startLevel)
             runtime.Store.SetInt(StoredKeys.CurrentLevel, startLevel - 1);
         if (options.RecordPath is { } path)
             RecordEveryRun(runtime, path);
+        prepare?.Invoke(runtime);
 
         int exit = options.Headless
             ? RunHeadless(runtime, scene, recording, options, stdout, stderr)
             : RunWindowed(runtime, scene, recording, options, stdout, stderr);
         // The recording is complete only once the runtime has shut down and the file is closed.
         return exit == ExitOk ? ReportRecording(runtime, options, stdout, stderr) : exit;
+    }
+
+    /// <summary>This run's log file beside the saved state; without one the game runs on and says why.</summary>
+    private static void OpenLogFile(Runtime runtime, LaunchOptions options, string folder, Action<LogFile> opened)
+    {
+        string header = string.Format(CultureInfo.InvariantCulture, "{0} on {1} ({2}), .NET {3}, started {4:yyyy-MM-dd HH:mm:ss}Z with: {5}",
+            GameVersion.Line, RuntimeInformation.OSDescription, RuntimeInformation.OSArchitecture, Environment.Version, DateTime.UtcNow,
+            options.CommandLine.Count == 0 ? "no options" : string.Join(' ', options.CommandLine));
+        if (LogFile.Open(folder, header, DateTime.UtcNow, out string? failure) is not { } file)
+        {
+            runtime.Log.Warning($"No log file this run: {failure}");
+            return;
+        }
+        opened(file);
+        file.Follow(runtime.Log);
+    }
+
+    /// <summary>--export-icons: the icon files the release packages carry, drawn by <see cref="GameIcon"/>.</summary>
+    private static int ExportIcons(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.MissingFolder() is { } missing)
+        {
+            stderr.WriteLine($"skyhook: {missing}");
+            return ExitUsage;
+        }
+        foreach (string path in IconFiles.Export(options.ExportIconsFolder!))
+            stdout.WriteLine($"Wrote {Path.GetFullPath(path)}.");
+        return ExitOk;
     }
 
     private static int RunHeadless(Runtime runtime, string scene, RunRecording? recording, LaunchOptions options, TextWriter stdout, TextWriter stderr)

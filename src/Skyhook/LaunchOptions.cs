@@ -18,6 +18,12 @@ public sealed record LaunchOptions
     public string? Quality { get; init; }
     public string? Sky { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    public bool Verbose { get; init; }
+    public string? ExportIconsFolder { get; init; }
+
+    /// <summary>The arguments as given, for the log file's first line.</summary>
+    public IReadOnlyList<string> CommandLine { get; init; } = [];
     public string? ScreenshotPath { get; init; }
     public double? ScreenshotAfter { get; init; }
     public string? ReplayPath { get; init; }
@@ -58,6 +64,9 @@ public sealed record LaunchOptions
           --shots DIR          with --drive in the window: save a screenshot every second to DIR
           --quality NAME       graphics quality: low, medium or high (default high)
           --sky NAME           the time of day every scene is shown at: midday, golden-hour or dusk
+          --verbose            show every log line in the terminal, not only warnings and errors
+          --version            show the version and the build's commit
+          --export-icons DIR   write the game's icon as PNG, ICO and ICNS files into DIR
           --help               show this text
         """;
 
@@ -74,7 +83,7 @@ public sealed record LaunchOptions
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var o = new LaunchOptions();
+        var o = new LaunchOptions { CommandLine = args.ToArray() };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -99,6 +108,16 @@ public sealed record LaunchOptions
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
+                case "--export-icons":
+                    if (Value() is not { Length: > 0 } icons) { error = "--export-icons needs a folder."; return null; }
+                    o = o with { ExportIconsFolder = icons };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -250,6 +269,8 @@ public sealed record LaunchOptions
             if (folder is not null && !Directory.Exists(folder))
                 return $"{option} {path}: the folder \"{folder}\" does not exist.";
         }
+        if (ExportIconsFolder is { } icons && !Directory.Exists(icons))
+            return $"--export-icons {icons}: the folder \"{Path.GetFullPath(icons)}\" does not exist.";
         return null;
     }
 }

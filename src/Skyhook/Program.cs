@@ -2,5 +2,9 @@ namespace Skyhook;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameApp.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return GameApp.Run(args, Console.Out, Console.Error);
+    }
 }

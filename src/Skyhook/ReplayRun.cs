@@ -58,6 +58,13 @@ internal sealed class ReplayRun
         return KeyValueStore.InMemory();
     }
 
+    /// <summary>The folder of the player's own saved state when the game has made it, else null.</summary>
+    public static string? ExistingStateFolder()
+    {
+        string? folder = Path.GetDirectoryName(StatePaths.DefaultStateFile());
+        return folder is not null && Directory.Exists(folder) ? folder : null;
+    }
+
     /// <summary>Loads the gameplay scene on the recording's level and car with the replay in charge; null and why when it cannot run.</summary>
     public static ReplayRun? Start(Runtime runtime, RunRecording recording, out string? problem)
     {

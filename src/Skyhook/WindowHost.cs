@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Rendering.RaylibBackend;
+using Skyhook.Icon;
 
 namespace Skyhook;
 
@@ -66,6 +68,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 180);
         // Esc belongs to the game (pause, back); the window closes from its close button or a quit request.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -99,7 +102,8 @@ public sealed class WindowHost
             if (last)
                 lastFrame?.Invoke();
             Raylib.EndDrawing();
-            FramesShown++;
+            if (++FramesShown == 1)
+                ReportFirstFrame();
 
             foreach (var hook in AfterFrame)
                 hook();
@@ -123,6 +127,13 @@ public sealed class WindowHost
             if (Raylib.IsWindowReady())
                 Raylib.CloseWindow();
         }
+    }
+
+    // How long a player waits for the first picture: from the process's start, the runtime's own start-up included.
+    private void ReportFirstFrame()
+    {
+        double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Runtime.Log.Message(string.Format(CultureInfo.InvariantCulture, "First frame shown {0:0.000} s after the process started.", seconds));
     }
 
     private static void HandleWindowKeys()

@@ -35,6 +35,7 @@ public class LaunchOptionsTests
     [InlineData("--drive 1e300", "--drive needs a number of seconds above 0, at most 604800")]
     [InlineData("--drive 5 --drive-script stunts", "--drive-script needs one of: lap, sounds")]
     [InlineData("--headless --drive-script sounds", "--drive-script goes with --drive")]
+    [InlineData("--export-icons", "--export-icons needs a folder")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)
     {
         var parsed = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -81,20 +82,20 @@ public class LaunchOptionsTests
 
 public class GameAppTests
 {
-    // Every run keeps its saved state in a fresh temporary file, never the player's own.
+    // Every run keeps its saved state (and its log file) in a fresh temporary folder, never the player's own.
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        string state = Path.Combine(Path.GetTempPath(), $"skyhook-test-{Guid.NewGuid():N}.json");
+        string folder = Directory.CreateTempSubdirectory("skyhook-test-").FullName;
         try
         {
-            int code = GameApp.Run([.. args, "--state", state], stdout, stderr);
+            int code = GameApp.Run([.. args, "--state", Path.Combine(folder, "state.json")], stdout, stderr);
             return (code, stdout.ToString(), stderr.ToString());
         }
         finally
         {
-            File.Delete(state);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -146,12 +147,24 @@ public class GameAppTests
     [InlineData("--state")]
     [InlineData("--screenshot")]
     [InlineData("--record")]
+    [InlineData("--export-icons")]
     public void APathIntoAFolderThatDoesNotExistIsAUsageErrorAndTheFolderIsNotMade(string option)
     {
         string missing = Path.Combine(Path.GetTempPath(), $"skyhook-missing-{Guid.NewGuid():N}");
-        string file = Path.Combine(missing, option switch { "--state" => "state.json", "--record" => "level.run", _ => "shot.png" });
+        string file = option switch
+        {
+            "--state" => Path.Combine(missing, "state.json"),
+            "--screenshot" => Path.Combine(missing, "shot.png"),
+            "--record" => Path.Combine(missing, "level.run"),
+            _ => missing,
+        };
         // The folder is checked before any window opens, so this needs no display.
-        string[] args = option == "--screenshot" ? ["--screenshot", file] : ["--headless", "--frames", "1", option, file];
+        string[] args = option switch
+        {
+            "--state" or "--record" => ["--headless", "--frames", "1", option, file],
+            "--screenshot" => ["--screenshot", file],
+            _ => ["--export-icons", file],
+        };
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 

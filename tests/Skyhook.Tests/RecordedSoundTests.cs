@@ -57,8 +57,9 @@ public sealed class RecordedSoundTests : IDisposable
             "--after", "1.5", "--record-audio", wav, "--state", Path.Combine(_folder, "state.json"));
         Assert.True(run.ExitCode == 0, run.Output);
 
-        // The sound library's own lines (ALSA's, on Linux) are not the game's log.
-        var lines = run.Output.Split('\n').Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).ToArray();
+        // The sound library's own search for a device (ALSA's messages, on Linux) stays out of the terminal.
+        var lines = run.Output.Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
         var audioLines = lines.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
         Assert.True(audioLines.Length <= 1, string.Join("\n", audioLines));
         if (audioLines.Length == 1)

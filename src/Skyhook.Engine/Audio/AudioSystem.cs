@@ -338,7 +338,7 @@ public sealed class AudioSystem : IRuntimeSystem
         if (_recordRing is { DroppedSamples: > 0 } behind && !_reportedRecordingGap && _recorder is { } recorder)
         {
             _reportedRecordingGap = true;
-            _runtime.Log.Message($"Audio recording \"{recorder.Path}\": the game fell more than two seconds behind the sound card, so the file misses some sound (noticed {recorder.Frames / (double)AudioMixer.SampleRate:0.00} s into it).");
+            _runtime.Log.Warning($"Audio recording \"{recorder.Path}\": the game fell more than two seconds behind the sound card, so the file misses some sound (noticed {recorder.Frames / (double)AudioMixer.SampleRate:0.00} s into it).");
         }
     }
 

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Platform;
 
 namespace Skyhook.Engine.Audio;
 
@@ -27,18 +28,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         // raylib would add its own warning (and a page of device details) to the one line below;
         // the game runs raylib at warning level otherwise.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Message("No audio device: the game runs silently.");
+            log.Warning("No audio device: the game runs silently.");
             return false;
         }
         _deviceOpen = true;
         _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
         if (!Raylib.IsAudioStreamValid(_stream))
         {
-            log.Message("No audio device: the sound card refused a 48 kHz stereo stream; the game runs silently.");
+            log.Warning("No audio device: the sound card refused a 48 kHz stereo stream; the game runs silently.");
             Dispose();
             return false;
         }

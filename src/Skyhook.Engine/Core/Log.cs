@@ -1,16 +1,20 @@
 namespace Skyhook.Engine.Core;
 
+/// <summary>How much an entry matters, least first: sinks that filter keep an entry at or above their level.</summary>
 public enum LogLevel
 {
+    /// <summary>What happened, for whoever reads the log file (a developer, a bug report).</summary>
     Message,
+    /// <summary>Something the player should know about that does not stop the game (no sound card).</summary>
+    Warning,
     Error,
 }
 
 public readonly record struct LogEntry(LogLevel Level, string Text, long FrameNumber);
 
 /// <summary>
-/// The engine's log: messages and errors. Every entry is kept (bounded) so tests can read it,
-/// and forwarded to the sinks (the console in the executable).
+/// The engine's log: messages, warnings and errors. Every entry is kept (bounded) so tests can
+/// read it, and forwarded to the sinks (the console and the log file in the executable).
 /// </summary>
 public sealed class Log
 {
@@ -23,18 +27,20 @@ public sealed class Log
         _frameNumber = frameNumber ?? (() => 0);
     }
 
+    /// <summary>Raised for every entry as it is written, on the thread that wrote it.</summary>
     public event Action<LogEntry>? Written;
-
-    /// <summary>Write entries to standard error as they come (the executable turns this on).</summary>
-    public bool EchoToConsole { get; set; }
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
     public IEnumerable<LogEntry> Errors => _entries.Where(e => e.Level == LogLevel.Error);
 
+    public IEnumerable<LogEntry> Warnings => _entries.Where(e => e.Level == LogLevel.Warning);
+
     public IEnumerable<LogEntry> Messages => _entries.Where(e => e.Level == LogLevel.Message);
 
     public void Message(string text) => Write(LogLevel.Message, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
@@ -48,8 +54,6 @@ public sealed class Log
         if (_entries.Count >= MaxKeptEntries)
             _entries.RemoveRange(0, MaxKeptEntries / 2);
         _entries.Add(entry);
-        if (EchoToConsole)
-            Console.Error.WriteLine(level == LogLevel.Error ? $"error: {text}" : text);
         Written?.Invoke(entry);
     }
 }

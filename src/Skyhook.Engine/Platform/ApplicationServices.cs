@@ -32,7 +32,7 @@ public sealed class ApplicationServices
     public bool KeepScreenAwake { get; set; }
 
     /// <summary>Opens web addresses; replace it in tests.</summary>
-    public IUrlLauncher UrlLauncher { get; set; } = new XdgOpenLauncher();
+    public IUrlLauncher UrlLauncher { get; set; } = new DesktopUrlLauncher();
 
     /// <summary>Asks the host to stop after the current frame.</summary>
     public void Quit() => _runtime.RequestQuit();

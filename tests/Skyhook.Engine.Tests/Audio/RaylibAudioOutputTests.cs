@@ -36,7 +36,7 @@ public class RaylibAudioOutputTests
             {
                 Assert.False(rt.Audio.HasDevice);
                 var entry = Assert.Single(rt.Log.Entries);
-                Assert.Equal(LogLevel.Message, entry.Level);
+                Assert.Equal(LogLevel.Warning, entry.Level); // the player sees it; the console shows warnings
                 Assert.Contains("No audio device", entry.Text);
                 rt.RunFrames(7); // mixed by frame time instead: the clip still ends
                 Assert.False(source.IsPlaying);

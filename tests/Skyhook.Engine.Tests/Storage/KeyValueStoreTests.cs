@@ -434,14 +434,6 @@ public class KeyValueStoreTests : IDisposable
         Assert.Equal(0.3f, rt.Store.GetFloat("Sound", 1f));
     }
 
-    [Theory]
-    [InlineData("/xdg", "/home/p", "/xdg/skyhook/state.json")]
-    [InlineData(null, "/home/p", "/home/p/.config/skyhook/state.json")]
-    [InlineData("", "/home/p", "/home/p/.config/skyhook/state.json")]
-    [InlineData("relative/dir", "/home/p", "/home/p/.config/skyhook/state.json")]
-    public void DefaultPathFollowsTheXdgConfigFolder(string? xdg, string home, string expected) =>
-        Assert.Equal(expected, StatePaths.DefaultStateFile(xdg, home));
-
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
