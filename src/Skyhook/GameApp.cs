@@ -159,15 +159,27 @@ public static class GameApp
             runtime.Application.SetQualityLevel(runtime.Store.GetInt(QualityProbe.StoreKey));
         if (options.Level is { } startLevel)
             runtime.Store.SetInt(StoredKeys.CurrentLevel, startLevel - 1);
+        RunRecording? lastSaved = null;
         if (options.RecordPath is { } path)
-            RecordEveryRun(runtime, path);
+            RecordEveryRun(runtime, path, saved => lastSaved = saved);
         prepare?.Invoke(runtime);
 
         int exit = options.Headless
             ? RunHeadless(runtime, scene, recording, options, stdout, stderr)
             : RunWindowed(runtime, scene, recording, options, stdout, stderr);
         // The recording is complete only once the runtime has shut down and the file is closed.
+        if (exit == ExitOk && options.RecordPath is { } recordedTo)
+            ReportRunRecording(lastSaved, recordedTo, stdout);
         return exit == ExitOk ? ReportRecording(runtime, options, stdout, stderr) : exit;
+    }
+
+    /// <summary>Says which run --record kept, or that no run of a level ended to be kept.</summary>
+    private static void ReportRunRecording(RunRecording? saved, string path, TextWriter stdout)
+    {
+        stdout.WriteLine(saved is null
+            ? $"No run of a level ended: nothing was recorded to {Path.GetFullPath(path)}."
+            : string.Format(CultureInfo.InvariantCulture, "Recorded the run of level {0} ({1}, {2:0.00} s) to {3}.",
+                saved.Level + 1, saved.Outcome, saved.Seconds, Path.GetFullPath(path)));
     }
 
     /// <summary>This run's log file beside the saved state; without one the game runs on and says why.</summary>
@@ -334,12 +346,14 @@ public static class GameApp
     }
 
     /// <summary>Every gameplay scene that loads writes its run to <paramref name="path"/> as the run ends.</summary>
-    private static void RecordEveryRun(Runtime runtime, string path)
+    private static void RecordEveryRun(Runtime runtime, string path, Action<RunRecording> saved)
     {
         runtime.SceneLoaded += _ =>
         {
-            if (GameManager.instance is { } game && game.Runtime == runtime && game.GetComponent<RunRecorder>() is { } recorder)
-                recorder.SavePath = path;
+            if (GameManager.instance is not { } game || game.Runtime != runtime || game.GetComponent<RunRecorder>() is not { } recorder)
+                return;
+            recorder.SavePath = path;
+            recorder.Written += saved;
         };
     }
 

@@ -51,6 +51,28 @@ public sealed class GameLoopProcessTests : IDisposable
         Assert.Equal(1, KeyValueStore.Open(state, new Log()).GetInt("UnlockedLevels"));
     }
 
+    [Fact]
+    public void ARunDrivenWithRecordIsWrittenToItsFileAndReplaysFromIt()
+    {
+        string file = Path_("driven.run");
+        var drive = GameProcess.Run("--headless", "--scene", "Gameplay", "--level", "1", "--drive", "30",
+            "--record", file, "--state", Path_("state.json"));
+
+        Assert.True(drive.ExitCode == 0, drive.Output);
+        Assert.Contains($"Recorded the run of level 1 (Won, ", drive.Output);
+        Assert.Contains(Path.GetFullPath(file), drive.Output);
+        var replay = GameProcess.Run("--headless", "--replay", file, "--state", Path_("replay.json"));
+        Assert.True(replay.ExitCode == 0, replay.Output);
+        Assert.Contains("exactly as recorded", replay.Output);
+
+        // A run that never reaches a trigger leaves nothing behind, and says so.
+        string none = Path_("none.run");
+        var idle = GameProcess.Run("--headless", "--scene", "Gameplay", "--seconds", "2", "--record", none, "--state", Path_("idle.json"));
+        Assert.True(idle.ExitCode == 0, idle.Output);
+        Assert.Contains("No run of a level ended: nothing was recorded", idle.Output);
+        Assert.False(File.Exists(none));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]?>, string> BadReplays => new()
     {
         { "truncated", good => good[..(good.Length / 2)], "it is truncated" },

@@ -28,6 +28,9 @@ public class RunRecorder : Component
     /// <summary>The run ended and the recording is complete.</summary>
     public event Action<RunRecording>? Completed;
 
+    /// <summary>The finished recording was written to <see cref="SavePath"/>.</summary>
+    public event Action<RunRecording>? Written;
+
     [NonSerialized] private CarControllerInput? _input;
     [NonSerialized] private Action<DriverAction>? _onAction;
     [NonSerialized] private Action<RunOutcome, SceneObject>? _onEnd;
@@ -117,6 +120,7 @@ public class RunRecorder : Component
             Saved = true;
             Log.Message(Text.Format("Saved the run of level {0} ({1}, {2:0.00} s) to {3}.",
                 Recording.Level + 1, Recording.Outcome, Recording.Seconds, Path.GetFullPath(SavePath)));
+            Written?.Invoke(Recording);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
