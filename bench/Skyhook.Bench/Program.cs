@@ -12,6 +12,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["vehicles"] = VehicleWorkloadBench.Run,
     ["wheels"] = WheelStepBench.Run,
     ["drive"] = TestTrackDriveBench.Run,
+    ["gameplay"] = GameplayBench.Run,
     ["ai"] = AiBench.Run,
     ["ai-check"] = AiCheck.Run,
     ["textures"] = TexturePaintBench.Run,

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skyhook.Content.Levels;
 using Skyhook.Content.Scenes;
+using Skyhook.Game.GameFlow;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
 using Skyhook.Engine.Rendering.RaylibBackend;
@@ -33,9 +35,20 @@ internal sealed class DriveRun
         _clock = new FrameClock((int)(seconds * 400) + 64);
     }
 
-    /// <summary>Puts the scripted driver in charge of the input; null (after saying why) when the scene has no player car.</summary>
+    /// <summary>Puts the scripted driver in charge of the input (or a pilot on the level's line); null (after saying why) when the scene has no player car.</summary>
     public static DriveRun? Start(Runtime runtime, double seconds, TextWriter stderr, string? script = null)
     {
+        // In the gameplay scene a pilot drives the level's course instead.
+        if (GameManager.instance is { } game && game.Runtime == runtime)
+        {
+            int selected = runtime.Store.GetInt(StoredKeys.SelectedCar);
+            if (LevelPilot.TakeOver(game) is null || (uint)selected >= (uint)game._cars.Length)
+            {
+                stderr.WriteLine("skyhook: --drive found no level to drive in the gameplay scene.");
+                return null;
+            }
+            return new DriveRun(runtime, game._cars[selected], seconds);
+        }
         var player = PlayerController.Instance;
         // A scene controller binds the player before its first frame; its car is known already.
         if ((player?.Car ?? player?.TargetVehicle ?? GameController.Instance?.PlayerCar1) is not CarController car)

@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyhook.Content;
+using Skyhook.Content.Levels;
 using Skyhook.Content.Look;
+using Skyhook.Game.GameFlow;
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
@@ -115,33 +117,69 @@ public static class GameApp
             runtime.SceneLoaded += _ => GameLook.Apply(runtime, preset, runtime.Rendering.Sun);
         }
 
-        string scene = options.Scene ?? runtime.Scenes.NameAt(0);
+        string scene = options.ReplayPath is not null ? GameManager.GameplayScene : options.Scene ?? runtime.Scenes.NameAt(0);
         if (!runtime.Scenes.Contains(scene))
         {
             stderr.WriteLine($"skyhook: there is no scene named \"{scene}\". Scenes: {string.Join(", ", runtime.Scenes.Names)}.");
             return ExitUsage;
         }
-
+        if (options.Level is { } level && level > LevelCatalog.Count)
+        {
+            stderr.WriteLine($"skyhook: there is no level {level}; the levels are 1 to {LevelCatalog.Count}.");
+            return ExitUsage;
+        }
         if (options.MissingFolder() is { } missing)
         {
             stderr.WriteLine($"skyhook: {missing}");
             return ExitUsage;
         }
 
+        RunRecording? recording = null;
+        if (options.ReplayPath is { } replayPath && (recording = ReplayRun.Load(replayPath, out string? unusable)) is null)
+        {
+            stderr.WriteLine($"skyhook: cannot replay \"{replayPath}\": {unusable}.");
+            return ExitUsage;
+        }
+
         // Opened only once the options and scene are known good, so a mistyped command never touches
         // the saved state; every way of running the game (window or headless) goes through here.
         // The game's own config folder is made on first use; a folder given with --state must exist.
-        var store = KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log, createFolder: options.StatePath is null);
+        // A replay keeps the player's state untouched unless --state names a file for it.
+        var store = recording is not null
+            ? ReplayRun.StoreFor(options, runtime.Log)
+            : KeyValueStore.Open(options.StatePath ?? StatePaths.DefaultStateFile(), runtime.Log, createFolder: options.StatePath is null);
         runtime.UseStore(store);
-        OpenLogFile(runtime, options, Path.GetDirectoryName(store.FilePath!)!, logOpened);
-        runtime.Log.Message($"Saved state: {store.FilePath}");
+        // The log goes beside the saved state; a replay kept in memory logs beside the player's own
+        // state when the game has made its folder, and makes no folder for it.
+        string? logFolder = store.FilePath is { } statePath ? Path.GetDirectoryName(statePath) : ReplayRun.ExistingStateFolder();
+        if (logFolder is not null)
+            OpenLogFile(runtime, options, logFolder, logOpened);
+        runtime.Log.Message(store.FilePath is { } kept ? $"Saved state: {kept}" : "Saved state: kept in memory for this replay");
         if (options.Quality is null && runtime.Store.HasKey(QualityProbe.StoreKey))
             runtime.Application.SetQualityLevel(runtime.Store.GetInt(QualityProbe.StoreKey));
+        if (options.Level is { } startLevel)
+            runtime.Store.SetInt(StoredKeys.CurrentLevel, startLevel - 1);
+        RunRecording? lastSaved = null;
+        if (options.RecordPath is { } path)
+            RecordEveryRun(runtime, path, saved => lastSaved = saved);
         prepare?.Invoke(runtime);
 
-        int exit = options.Headless ? RunHeadless(runtime, scene, options, stdout, stderr) : RunWindowed(runtime, scene, options, stdout, stderr);
+        int exit = options.Headless
+            ? RunHeadless(runtime, scene, recording, options, stdout, stderr)
+            : RunWindowed(runtime, scene, recording, options, stdout, stderr);
         // The recording is complete only once the runtime has shut down and the file is closed.
+        if (exit == ExitOk && options.RecordPath is { } recordedTo)
+            ReportRunRecording(lastSaved, recordedTo, stdout);
         return exit == ExitOk ? ReportRecording(runtime, options, stdout, stderr) : exit;
+    }
+
+    /// <summary>Says which run --record kept, or that no run of a level ended to be kept.</summary>
+    private static void ReportRunRecording(RunRecording? saved, string path, TextWriter stdout)
+    {
+        stdout.WriteLine(saved is null
+            ? $"No run of a level ended: nothing was recorded to {Path.GetFullPath(path)}."
+            : string.Format(CultureInfo.InvariantCulture, "Recorded the run of level {0} ({1}, {2:0.00} s) to {3}.",
+                saved.Level + 1, saved.Outcome, saved.Seconds, Path.GetFullPath(path)));
     }
 
     /// <summary>This run's log file beside the saved state; without one the game runs on and says why.</summary>
@@ -172,7 +210,7 @@ public static class GameApp
         return ExitOk;
     }
 
-    private static int RunHeadless(Runtime runtime, string scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    private static int RunHeadless(Runtime runtime, string scene, RunRecording? recording, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (!SetUpAudio(runtime, options, withDevice: false, stderr))
         {
@@ -184,6 +222,15 @@ public static class GameApp
         {
             // Drawing is skipped, but visibility, camera rigs and effects behave as in the window.
             runtime.AddSystem(new RenderSystem(runtime, new HeadlessRenderBackend()));
+            if (recording is not null)
+            {
+                if (ReplayRun.Start(runtime, recording, out string? problem) is not { } replay)
+                {
+                    stderr.WriteLine($"skyhook: cannot replay \"{options.ReplayPath}\": {problem}.");
+                    return ExitUsage;
+                }
+                return replay.RunHeadless(stdout, stderr);
+            }
             runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
             {
@@ -223,7 +270,7 @@ public static class GameApp
         return ExitOk;
     }
 
-    private static int RunWindowed(Runtime runtime, string scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    private static int RunWindowed(Runtime runtime, string scene, RunRecording? recording, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (!DisplayProbe.CanOpenWindow(out string reason))
         {
@@ -244,13 +291,26 @@ public static class GameApp
         {
             // Without a level of its own the first run of play measures its first seconds and stores
             // what it settles on; multisampling waits for the next start, so it does not weigh on that.
+            // Watching a replay is not play: it measures nothing.
             bool probe = options.Quality is null && options.DriveSeconds is null && options.ScreenshotPath is null
-                && !runtime.Store.HasKey(QualityProbe.StoreKey);
+                && recording is null && !runtime.Store.HasKey(QualityProbe.StoreKey);
             host.Open(antialiasing: !probe);
             if (probe)
                 runtime.AddSystem(new QualityProbe(runtime));
             ConnectInputAndUi(host);
-            runtime.LoadScene(scene);
+            ReplayRun? replay = null;
+            if (recording is not null)
+            {
+                replay = ReplayRun.Start(runtime, recording, out string? problem);
+                if (replay is null)
+                {
+                    stderr.WriteLine($"skyhook: cannot replay \"{options.ReplayPath}\": {problem}.");
+                    return ExitUsage;
+                }
+                replay.WatchInWindow(host, stdout, stderr);
+            }
+            else
+                runtime.LoadScene(scene);
             if (options.DriveSeconds is { } driveSeconds)
                 return DriveRun.Start(runtime, driveSeconds, stderr, options.DriveScript) is { } drive
                     ? drive.RunWindowed(host, options.ShotsFolder, stdout, stderr)
@@ -275,12 +335,26 @@ public static class GameApp
             {
                 host.Run();
             }
+            if (replay is not null && exit == ExitOk)
+                exit = replay.Report(stdout, stderr);
             return exit;
         }
         finally
         {
             host.Close();
         }
+    }
+
+    /// <summary>Every gameplay scene that loads writes its run to <paramref name="path"/> as the run ends.</summary>
+    private static void RecordEveryRun(Runtime runtime, string path, Action<RunRecording> saved)
+    {
+        runtime.SceneLoaded += _ =>
+        {
+            if (GameManager.instance is not { } game || game.Runtime != runtime || game.GetComponent<RunRecorder>() is not { } recorder)
+                return;
+            recorder.SavePath = path;
+            recorder.Written += saved;
+        };
     }
 
     /// <summary>

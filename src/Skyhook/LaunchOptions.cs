@@ -26,6 +26,9 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> CommandLine { get; init; } = [];
     public string? ScreenshotPath { get; init; }
     public double? ScreenshotAfter { get; init; }
+    public string? ReplayPath { get; init; }
+    public string? RecordPath { get; init; }
+    public int? Level { get; init; }
 
     /// <summary>Seconds the window runs before a requested screenshot is taken.</summary>
     public const double DefaultScreenshotAfter = 2.0;
@@ -49,11 +52,15 @@ public sealed record LaunchOptions
           --screenshot PATH    save a PNG of the window to PATH, then exit
           --after N            with --screenshot: take it after N seconds (default 2)
           --record-audio PATH  write the final sound mix to the WAV file PATH
-          --drive N            a scripted driver laps the test track (or an AI driver the
-                               scene's racing line) for N seconds, then the game exits
-                               (in the window it prints the frame times)
+          --drive N            a scripted driver laps the test track (an AI driver the scene's
+                               racing line, or in the gameplay scene a pilot the level) for N
+                               seconds, then the game exits (in the window it prints the frame times)
           --drive-script NAME  with --drive: what the driver does: lap (the default) or
                                sounds (through the gears, a slide, gravel, into a barrier)
+          --level N            start the gameplay scene on level N (1 is the first)
+          --record PATH        write each run of a level to the recording PATH as it ends
+          --replay PATH        play the recorded run PATH back in the gameplay scene and say
+                               whether it ended exactly as recorded
           --shots DIR          with --drive in the window: save a screenshot every second to DIR
           --quality NAME       graphics quality: low, medium or high (default high)
           --sky NAME           the time of day every scene is shown at: midday, golden-hour or dusk
@@ -164,6 +171,19 @@ public sealed record LaunchOptions
                     { error = "--frames needs a whole number of frames from 0 to 30240000 (a week)."; return null; }
                     o = o with { Frames = f };
                     break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } replay) { error = "--replay needs the path of a recording."; return null; }
+                    o = o with { ReplayPath = replay };
+                    break;
+                case "--record":
+                    if (Value() is not { Length: > 0 } record) { error = "--record needs a file path."; return null; }
+                    o = o with { RecordPath = record };
+                    break;
+                case "--level":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                    { error = "--level needs a level number, 1 or more."; return null; }
+                    o = o with { Level = level };
+                    break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } shot) { error = "--screenshot needs a file path ending in .png."; return null; }
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot writes a PNG; give a path ending in .png."; return null; }
@@ -209,6 +229,21 @@ public sealed record LaunchOptions
             error = "--shots goes with --drive in the window (not with --headless).";
             return null;
         }
+        if (o.ReplayPath is not null && (o.DriveSeconds is not null || o.RecordPath is not null || o.Level is not null))
+        {
+            error = "--replay plays a recorded run as it was; it does not go with --drive, --record or --level.";
+            return null;
+        }
+        if (o.ReplayPath is not null && (o.Seconds is not null || o.Frames is not null))
+        {
+            error = "--replay runs until the recorded run has ended; it does not go with --seconds or --frames.";
+            return null;
+        }
+        if (o.ReplayPath is not null && o.Scene is not null && o.Scene != "Gameplay")
+        {
+            error = "--replay plays in the gameplay scene; leave out --scene.";
+            return null;
+        }
         if (o.Seconds is not null && o.Frames is not null)
         {
             error = "Give --seconds or --frames, not both.";
@@ -226,7 +261,7 @@ public sealed record LaunchOptions
     /// </summary>
     public string? MissingFolder()
     {
-        foreach (var (option, path) in new[] { ("--state", StatePath), ("--screenshot", ScreenshotPath) })
+        foreach (var (option, path) in new[] { ("--state", StatePath), ("--screenshot", ScreenshotPath), ("--record", RecordPath) })
         {
             if (path is null)
                 continue;

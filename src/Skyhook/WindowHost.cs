@@ -34,6 +34,12 @@ public sealed class WindowHost
     public readonly List<Action> AfterFrame = new();
     public readonly List<Action> Closing = new();
 
+    /// <summary>
+    /// Turns the measured length of a frame into the one the runtime runs (null: as measured). A
+    /// replay gives the recorded lengths, so the run's own time plays back whatever the display does.
+    /// </summary>
+    public Func<float, float>? FrameTime;
+
     private int _appliedFrameRate = -1;
     private bool _focused = true;
 
@@ -89,7 +95,7 @@ public sealed class WindowHost
                 hook();
 
             Raylib.BeginDrawing();
-            Runtime.RunFrame(dt);
+            Runtime.RunFrame(FrameTime?.Invoke(dt) ?? dt);
             foreach (var hook in DrawOverlay)
                 hook();
             bool last = stopAfter is { } s && Runtime.Time.RealTime >= s;

@@ -14,6 +14,8 @@ public static class GameStatics
     {
         B.ForgetCachedSettings();
         Singleton<GroundDetection>.ForgetInstance();
+        Skyhook.Game.GameFlow.AudioManager.ForgetInstance();
+        Skyhook.Game.GameFlow.GameManager.ForgetInstance();
         Singleton<GameController>.ForgetInstance();
         AIPath.ForgetPaths();
         return new Runtime();

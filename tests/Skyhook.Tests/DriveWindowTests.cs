@@ -22,7 +22,7 @@ public sealed class DriveWindowTests : IDisposable
         string shots = Path.Combine(_folder, "shots");
         var run = GameProcess.RunWithEnvironment(
             new Dictionary<string, string?> { ["DISPLAY"] = display },
-            "--drive", "6", "--shots", shots, "--quality", "medium", "--state", Path.Combine(_folder, "state.json"));
+            "--scene", "TestTrack", "--drive", "6", "--shots", shots, "--quality", "medium", "--state", Path.Combine(_folder, "state.json"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output}");
         Assert.Contains("Frame time mean", run.Output);
@@ -97,12 +97,12 @@ public sealed class DriveWindowTests : IDisposable
 public sealed class HeadlessDriveTests
 {
     [Fact]
-    public void TheGameStartsOnTheTestTrackAndAScriptedDriveCoversGround()
+    public void AScriptedDriveOnTheTestTrackCoversGround()
     {
         string state = Path.Combine(Path.GetTempPath(), $"skyhook-drive-{Guid.NewGuid():N}.json");
         try
         {
-            var run = GameProcess.Run("--headless", "--drive", "8", "--state", state);
+            var run = GameProcess.Run("--headless", "--scene", "TestTrack", "--drive", "8", "--state", state);
             Assert.True(run.ExitCode == 0, run.Output);
             var match = System.Text.RegularExpressions.Regex.Match(run.Output, @"Drove 8\.0 s: (\d+) m from the start");
             Assert.True(match.Success, run.Output);

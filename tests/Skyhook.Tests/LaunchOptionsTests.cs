@@ -18,6 +18,13 @@ public class LaunchOptionsTests
     [InlineData("--shots out", "--shots goes with --drive in the window")]
     [InlineData("--headless --drive 5 --shots out", "--shots goes with --drive in the window")]
     [InlineData("--quality ultra", "--quality needs one of: low, medium, high")]
+    [InlineData("--replay", "--replay needs the path of a recording")]
+    [InlineData("--replay run.run --drive 5", "does not go with --drive, --record or --level")]
+    [InlineData("--replay run.run --scene MainMenu", "--replay plays in the gameplay scene")]
+    [InlineData("--headless --replay run.run --seconds 5", "runs until the recorded run has ended")]
+    [InlineData("--record", "--record needs a file path")]
+    [InlineData("--level 0", "--level needs a level number, 1 or more")]
+    [InlineData("--level two", "--level needs a level number, 1 or more")]
     [InlineData("--headless --seconds 1e300", "--seconds needs a number of seconds from 0 to 604800 (a week)")]
     [InlineData("--headless --seconds 604800.1", "--seconds needs a number of seconds from 0 to 604800")]
     [InlineData("--headless --seconds NaN", "--seconds needs a number of seconds")]
@@ -139,6 +146,7 @@ public class GameAppTests
     [Theory]
     [InlineData("--state")]
     [InlineData("--screenshot")]
+    [InlineData("--record")]
     [InlineData("--export-icons")]
     public void APathIntoAFolderThatDoesNotExistIsAUsageErrorAndTheFolderIsNotMade(string option)
     {
@@ -147,12 +155,13 @@ public class GameAppTests
         {
             "--state" => Path.Combine(missing, "state.json"),
             "--screenshot" => Path.Combine(missing, "shot.png"),
+            "--record" => Path.Combine(missing, "level.run"),
             _ => missing,
         };
         // The folder is checked before any window opens, so this needs no display.
         string[] args = option switch
         {
-            "--state" => ["--headless", "--frames", "1", "--state", file],
+            "--state" or "--record" => ["--headless", "--frames", "1", option, file],
             "--screenshot" => ["--screenshot", file],
             _ => ["--export-icons", file],
         };

@@ -31,7 +31,7 @@ public sealed class SavedStateProcessTests : IDisposable
         writer.Dispose(); // this run ends before the game's starts
         byte[] before = File.ReadAllBytes(_statePath);
 
-        var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
+        var run = RunGame("--headless", "--frames", "3", "--scene", "TestTrack", "--state", _statePath);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("error:", run.Output);
@@ -49,7 +49,7 @@ public sealed class SavedStateProcessTests : IDisposable
     {
         File.WriteAllText(_statePath, garbage);
 
-        var run = RunGame("--headless", "--frames", "3", "--state", _statePath);
+        var run = RunGame("--headless", "--frames", "3", "--scene", "TestTrack", "--state", _statePath);
 
         Assert.True(run.ExitCode == 0, run.Output);
         var errors = run.Output.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
@@ -60,5 +60,6 @@ public sealed class SavedStateProcessTests : IDisposable
         Assert.False(File.Exists(_statePath));
     }
 
+    // The test track writes nothing to the state by itself (the menus store the volumes and the starting coins).
     private static (int ExitCode, string Output) RunGame(params string[] args) => GameProcess.Run(args);
 }

@@ -62,6 +62,8 @@ public static class PlayerRigTemplate
         var lens = main.AddComponent<Camera>();
         lens.FarClip = 1500f;
         main.AddComponent<AudioListener>();
+        // Cut-scene and ramp cameras take the view over through the brain and hand it back smoothly.
+        main.AddComponent<CameraBrain>().BlendTime = 0.8f;
 
         var controller = rig.AddComponent<CameraController>();
         controller.UserControl = input;

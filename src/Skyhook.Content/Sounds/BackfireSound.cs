@@ -17,11 +17,11 @@ public sealed record BackfireSound
     public float Peak { get; init; } = 0.5f;
     public int Seed { get; init; } = 31;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = new NoiseSource(Seed);
         var samples = new float[frames];
@@ -35,12 +35,12 @@ public sealed record BackfireSound
                 AddBang(samples, at, noise.Range(0.15f, 0.4f), ref noise);
         }
         Envelope.FadeEnds(samples, rate, fadeIn: 0f);
-        return Levels.ToPeak(samples, Peak);
+        return SoundLevels.ToPeak(samples, Peak);
     }
 
     private void AddBang(float[] samples, float at, float strength, ref NoiseSource noise)
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         var crack = Biquad.LowPass(noise.Range(5000f, 8000f), 0.7f, rate);
         int start = (int)(at * rate);
         int length = Math.Min(samples.Length - start, (int)(0.04f * rate));

@@ -18,11 +18,11 @@ public sealed record BlowOffSound
     public float Peak { get; init; } = 0.55f;
     public int Seed { get; init; } = 22;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = new NoiseSource(Seed);
         var band = new Biquad();
@@ -39,6 +39,6 @@ public sealed record BlowOffSound
             samples[n] = level * surge * (band.Process(x) + 0.25f * air.HighPass(x));
         }
         Envelope.FadeEnds(samples, rate);
-        return Levels.ToPeak(samples, Peak);
+        return SoundLevels.ToPeak(samples, Peak);
     }
 }

@@ -20,11 +20,11 @@ public sealed record BoostRoarSound
     public float Rms { get; init; } = 0.13f;
     public int Seed { get; init; } = 23;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = NoiseSource.Buffer(Seed, frames);
         var draws = new NoiseSource(Seed + 1);
@@ -42,6 +42,6 @@ public sealed record BoostRoarSound
             float x = noise[i];
             return throb * (3f * roar2.Process(roar1.Process(x)) + Hiss * hiss.Process(x)) + 0.6f * crackles[i];
         });
-        return Levels.ToRms(loop, Rms);
+        return SoundLevels.ToRms(loop, Rms);
     }
 }

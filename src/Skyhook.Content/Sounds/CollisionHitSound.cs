@@ -27,11 +27,11 @@ public sealed record CollisionHitSound
     private static readonly float[] PanelRatios = [1f, 2.27f, 3.91f, 5.63f, 7.82f, 10.4f];
     private static readonly float[] WoodRatios = [1f, 2.31f, 3.88f, 5.2f];
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = new NoiseSource(Seed);
         var samples = new float[frames];
@@ -63,6 +63,6 @@ public sealed record CollisionHitSound
             Modes.Ring(samples, noise.Range(0.08f, Seconds - 0.1f) * rate, noise.Range(1500f, 6000f), Debris * noise.Range(0.03f, 0.1f), noise.Range(0.01f, 0.03f), rate);
 
         Envelope.FadeEnds(samples, rate, fadeIn: 0f, fadeOut: 0.05f);
-        return Levels.ToPeak(samples, Peak);
+        return SoundLevels.ToPeak(samples, Peak);
     }
 }

@@ -26,7 +26,7 @@ internal static class EngineFirings
             at = ((at % into.Length) + into.Length) % into.Length;
         else if (at < 0)
             return;
-        float rate = Levels.SampleRate;
+        float rate = SoundLevels.SampleRate;
         float width = PulseWidth * timeScale * rate;
         float breathTau = BreathDecay * timeScale * rate;
         int first = (int)Math.Ceiling(at);
@@ -58,7 +58,7 @@ internal static class EngineFirings
 
         public Exhaust(float pipeHz, float raspHz, float load, float pitch)
         {
-            int rate = Levels.SampleRate;
+            int rate = SoundLevels.SampleRate;
             float p = MathF.Max(pitch, 0.05f);
             float brightness = (1100f + 5200f * load) / p;
             _dc = new OnePole(12f / p, rate);

@@ -30,11 +30,11 @@ public sealed record EngineLoopSound
     /// <summary>Firing frequency at pitch 1, Hz.</summary>
     public float FiringFrequency => EngineFirings.FiringFrequency(Cylinders, ReferenceRpm);
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         float cycleHz = ReferenceRpm / 120f;
         int cycles = Math.Max(1, (int)MathF.Round(Seconds * cycleHz));
         int frames = (int)MathF.Round(cycles * rate / cycleHz);
@@ -67,6 +67,6 @@ public sealed record EngineLoopSound
 
         var exhaust = new EngineFirings.Exhaust(PipeHz, RaspHz, Load, pitch);
         var loop = SeamlessLoop.Steady(frames, rate / 4, i => exhaust.Process(excitation[i]));
-        return Levels.ToRms(loop, Rms);
+        return SoundLevels.ToRms(loop, Rms);
     }
 }

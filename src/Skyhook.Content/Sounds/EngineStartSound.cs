@@ -22,11 +22,11 @@ public sealed record EngineStartSound
     public float Peak { get; init; } = 0.6f;             // loudest sample
     public int Seed { get; init; } = 11;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = new NoiseSource(Seed);
         var excitation = new float[frames];
@@ -70,7 +70,7 @@ public sealed record EngineStartSound
             samples[n] = fade * (exhaust.Process(excitation[n]) + starter[n]);
         }
         Envelope.FadeEnds(samples, rate);
-        return Levels.ToPeak(samples, Peak);
+        return SoundLevels.ToPeak(samples, Peak);
     }
 
     private float Rpm(float t)

@@ -18,11 +18,11 @@ public sealed record EngineStopSound
     public float Peak { get; init; } = 0.45f;
     public int Seed { get; init; } = 12;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = new NoiseSource(Seed);
         var excitation = new float[frames];
@@ -57,6 +57,6 @@ public sealed record EngineStopSound
         Modes.Ring(samples, rock + 40, 430f, 0.05f, 0.03f, rate);
         Modes.Ring(samples, rock + 40, 1010f, 0.03f, 0.02f, rate);
         Envelope.FadeEnds(samples, rate);
-        return Levels.ToPeak(samples, Peak);
+        return SoundLevels.ToPeak(samples, Peak);
     }
 }

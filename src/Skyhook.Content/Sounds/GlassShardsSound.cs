@@ -22,11 +22,11 @@ public sealed record GlassShardsSound
 
     private static readonly float[] Ratios = [1f, 2.76f, 5.4f];
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = new NoiseSource(Seed);
         var samples = new float[frames];
@@ -47,12 +47,12 @@ public sealed record GlassShardsSound
             AddShard(samples, at * rate, 0.9f - 0.6f * u, ref noise);
         }
         Envelope.FadeEnds(samples, rate, fadeIn: 0f, fadeOut: 0.05f);
-        return Levels.ToPeak(samples, Peak);
+        return SoundLevels.ToPeak(samples, Peak);
     }
 
     private void AddShard(float[] samples, float at, float amplitude, ref NoiseSource noise)
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         float f = MinHz * MathF.Pow(MaxHz / MinHz, noise.NextUnit());
         float decay = TinkleDecay * noise.Range(0.5f, 1.5f);
         for (int m = 0; m < Ratios.Length; m++)

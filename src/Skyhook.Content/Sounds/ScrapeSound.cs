@@ -22,11 +22,11 @@ public sealed record ScrapeSound
 
     private static readonly float[] Ratios = [1f, 1.73f, 2.91f, 4.62f];
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = NoiseSource.Buffer(Seed, frames);
         var draws = new NoiseSource(Seed + 1);
@@ -52,6 +52,6 @@ public sealed record ScrapeSound
                 ring += modes[m].Process(x) / (m + 1);
             return soften.Process(press * (Ring * 6f * ring + 1.5f * grind.Process(x) + Grit * grit.Process(x)) + Ticks * ticks[i]);
         });
-        return Levels.ToRms(loop, Rms);
+        return SoundLevels.ToRms(loop, Rms);
     }
 }

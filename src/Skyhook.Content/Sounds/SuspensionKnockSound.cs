@@ -17,11 +17,11 @@ public sealed record SuspensionKnockSound
     public float Peak { get; init; } = 0.5f;
     public int Seed { get; init; } = 71;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = new NoiseSource(Seed);
         var samples = new float[frames];
@@ -38,6 +38,6 @@ public sealed record SuspensionKnockSound
         for (int r = 0; r < rattles; r++)
             Modes.Ring(samples, noise.Range(0.015f, 0.12f) * rate, noise.Range(900f, 3200f), Rattle * noise.Range(0.05f, 0.15f), 0.012f, rate);
         Envelope.FadeEnds(samples, rate, fadeIn: 0f);
-        return Levels.ToPeak(samples, Peak);
+        return SoundLevels.ToPeak(samples, Peak);
     }
 }

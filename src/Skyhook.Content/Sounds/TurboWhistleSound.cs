@@ -17,11 +17,11 @@ public sealed record TurboWhistleSound
     public float Rms { get; init; } = 0.08f;
     public int Seed { get; init; } = 21;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = rate; // one second
         var noise = NoiseSource.Buffer(Seed, frames);
         var hiss = Biquad.BandPass(HissHz, 1.2f, rate);
@@ -34,6 +34,6 @@ public sealed record TurboWhistleSound
             float p = 2f * MathF.PI * (float)phase;
             return MathF.Sin(p) + 0.15f * MathF.Sin(2f * p) + Hiss * hiss.Process(noise[i]);
         });
-        return Levels.ToRms(loop, Rms);
+        return SoundLevels.ToRms(loop, Rms);
     }
 }

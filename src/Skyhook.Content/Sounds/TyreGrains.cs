@@ -10,7 +10,7 @@ internal static class TyreGrains
         var grains = new float[frames];
         if (perSecond <= 0f)
             return grains;
-        int rate = Synthesis.Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         var draws = new NoiseSource(seed);
         for (float t = draws.NextInterval(perSecond); t < seconds; t += draws.NextInterval(perSecond))
         {

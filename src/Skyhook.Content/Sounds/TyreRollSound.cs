@@ -30,11 +30,11 @@ public sealed record TyreRollSound
     public float Rms { get; init; } = 0.1f;
     public int Seed { get; init; } = 51;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = NoiseSource.Buffer(Seed, frames);
         var noise2 = NoiseSource.Buffer(Seed + 1, frames);
@@ -56,6 +56,6 @@ public sealed record TyreRollSound
                 + Rumble * 5f * rumble.Process(y)
                 + Grains * stones[i];
         });
-        return Levels.ToRms(loop, Rms);
+        return SoundLevels.ToRms(loop, Rms);
     }
 }

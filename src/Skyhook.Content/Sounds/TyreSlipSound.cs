@@ -25,11 +25,11 @@ public sealed record TyreSlipSound
     public float Rms { get; init; } = 0.12f;
     public int Seed { get; init; } = 61;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = NoiseSource.Buffer(Seed, frames);
         var draws = new NoiseSource(Seed + 1);
@@ -54,6 +54,6 @@ public sealed record TyreSlipSound
             float tone = MathF.Sin(p) + 0.3f * MathF.Sin(2f * p) + 0.12f * MathF.Sin(3f * p);
             return Squeal * chatter * swell * tone + Scrub * 3f * scrub.Process(noise[i]) + Grains * grains[i];
         });
-        return Levels.ToRms(loop, Rms);
+        return SoundLevels.ToRms(loop, Rms);
     }
 }

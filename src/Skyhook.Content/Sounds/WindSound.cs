@@ -18,11 +18,11 @@ public sealed record WindSound
     public float Rms { get; init; } = 0.12f;
     public int Seed { get; init; } = 41;
 
-    public AudioClip Render(string name) => Levels.ToClip(name, RenderSamples());
+    public AudioClip Render(string name) => SoundLevels.ToClip(name, RenderSamples());
 
     public float[] RenderSamples()
     {
-        int rate = Levels.SampleRate;
+        int rate = SoundLevels.SampleRate;
         int frames = (int)(Seconds * rate);
         var noise = NoiseSource.Buffer(Seed, frames);
         var draws = new NoiseSource(Seed + 1);
@@ -42,6 +42,6 @@ public sealed record WindSound
             float x = noise[i];
             return level * (rush.Process(x) + 1.6f * buffet.Process(x) + 0.5f * level * whistle.Process(x));
         });
-        return Levels.ToRms(loop, Rms);
+        return SoundLevels.ToRms(loop, Rms);
     }
 }

@@ -36,6 +36,9 @@ public sealed class AudioClip : EngineObject
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Frames / SampleRate;
 
+    /// <summary>Copies the interleaved samples (frames × channels of them) into <paramref name="into"/>, for measuring a sound.</summary>
+    public void GetSamples(Span<float> into) => Samples.AsSpan(0, Math.Min(Samples.Length, into.Length)).CopyTo(into);
+
     /// <summary>
     /// Makes a clip from interleaved samples (copied). Refuses channel counts other than 1 or 2,
     /// rates outside 1..384000 Hz, a sample count that is not a whole number of frames, and

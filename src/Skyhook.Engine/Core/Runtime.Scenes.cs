@@ -92,6 +92,9 @@ public sealed partial class Runtime
             _buildTarget = previousTarget;
         }
         Time.SceneStartTime = Time.GameTime;
+        // The new scene's physics steps are counted from its first frame, not from a remainder the
+        // old scene left, so a scene runs the same steps for the same frame times however it was reached.
+        Time.FixedAccumulator = 0;
         next.IsRunning = true;
         ActivateScene(next);
         SceneLoaded?.Invoke(next);

@@ -48,6 +48,12 @@ public sealed class Time
     /// <summary>Scaled time of the last fixed step run.</summary>
     public double FixedTime { get; private set; }
 
+    /// <summary>
+    /// Fixed steps begun since start; inside the fixed phase the number of the step being run
+    /// (the first step is 1). Recordings count steps with it, since frame times differ between runs.
+    /// </summary>
+    public long FixedStepCount { get; private set; }
+
     /// <summary>Scaled time since the active scene was loaded.</summary>
     public double SceneTime => GameTime - SceneStartTime;
 
@@ -94,6 +100,7 @@ public sealed class Time
             return false;
         FixedAccumulator -= _fixedDeltaTime;
         FixedTime += _fixedDeltaTime;
+        FixedStepCount++;
         InFixedPhase = true;
         return true;
     }

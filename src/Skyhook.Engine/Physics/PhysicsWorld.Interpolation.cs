@@ -73,9 +73,14 @@ public sealed partial class PhysicsWorld
         if (!AnyBodyMoved())
             return;
         alpha = Math.Clamp(alpha, 0f, 1f);
-        bool nothingPending = _runtime.TransformWrites == _syncedTransformWrites;
         bool wrote = false;
+        // A body moved by hand since the last sync is shown where it was put.
         NoteWhatIsInSync();
+        // What the physics has yet to take in (moves by hand, new bodies, joints made where their
+        // bodies are) it takes in now, from the simulated poses. Taken in by a query made while
+        // the blends are shown (a camera's ray), a part that came loose from a car would be put
+        // where its parent's blend carried it, and hang from the car a step behind.
+        SyncTransforms();
         foreach (var rb in _bodies)
         {
             ref var h = ref rb.PoseHistory;
@@ -96,7 +101,12 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
             if (rb.PoseHistory.Shown)
                 rb.PoseHistory.ShownPoseVersion = rb.Node.PoseVersion;
-        KeepInSyncWhatWas(nothingPending);
+        // Everything matched the simulation before the blends, and the blends are no moves of it.
+        foreach (var rb in _bodies)
+            rb.PoseHistory.InSync = true;
+        foreach (var c in _colliders)
+            c.PoseInSync = true;
+        KeepInSyncWhatWas(nothingPending: true);
     }
 
     private bool AnyBodyMoved()
@@ -118,24 +128,37 @@ public sealed partial class PhysicsWorld
         _showingBlends = false;
         bool nothingPending = _runtime.TransformWrites == _syncedTransformWrites;
         NoteWhatIsInSync();
+        // Decided for every body before any is put back: putting one back moves the objects under
+        // its own, so a body whose object is another's child (a part hanging from a car) would
+        // look moved by hand and keep its blend.
+        KeepMovesByHand();
         foreach (var rb in _bodies)
             RestoreSimulatedPose(rb);
         KeepInSyncWhatWas(nothingPending);
     }
 
     /// <summary>
-    /// One body's simulated pose back in its object, unless the object was moved since the blend
-    /// was written: that move stands, and reaches the body as a teleport at the next sync.
+    /// Bodies whose objects were moved since the blend was written are not put back: that move
+    /// stands, and reaches the body as a teleport at the next sync.
     /// </summary>
+    private void KeepMovesByHand()
+    {
+        foreach (var rb in _bodies)
+        {
+            ref var h = ref rb.PoseHistory;
+            if (h.Shown && rb.Node.PoseVersion != h.ShownPoseVersion)
+                h.Shown = false;
+        }
+    }
+
+    /// <summary>One body's simulated pose back in its object (the local pose, so the objects above it may be put back in any order).</summary>
     private static void RestoreSimulatedPose(RigidBody rb)
     {
         ref var h = ref rb.PoseHistory;
         if (!h.Shown)
             return;
         h.Shown = false;
-        var node = rb.Node;
-        if (node.PoseVersion == h.ShownPoseVersion)
-            node.RestoreLocalPose(h.SimulatedLocalPosition, h.SimulatedLocalRotation);
+        rb.Node.RestoreLocalPose(h.SimulatedLocalPosition, h.SimulatedLocalRotation);
     }
 
     /// <summary>A body leaving the world mid-frame takes its simulated pose with it.</summary>
@@ -143,10 +166,15 @@ public sealed partial class PhysicsWorld
     {
         if (!rb.PoseHistory.Shown)
             return;
-        bool inSync = rb.Node.PoseVersion == rb.SyncedPoseVersion;
+        bool nothingPending = _runtime.TransformWrites == _syncedTransformWrites;
+        NoteWhatIsInSync();
+        KeepMovesByHand();
         RestoreSimulatedPose(rb);
-        if (inSync)
-            rb.SyncedPoseVersion = rb.Node.PoseVersion;
+        // That moved the objects under its own; those still showing a blend are put back at the end of the frame.
+        foreach (var other in _bodies)
+            if (other.PoseHistory.Shown)
+                other.PoseHistory.ShownPoseVersion = other.Node.PoseVersion;
+        KeepInSyncWhatWas(nothingPending);
     }
 
     private void NoteWhatIsInSync()

@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Input;
 using Skyhook.Game.AI;
 using Skyhook.Game.Foundation;
+using Skyhook.Game.GameFlow;
 using Skyhook.Game.Vehicle;
 
 namespace Skyhook.Game.Player;
@@ -93,6 +94,9 @@ public class CarControllerInput : InitializePlayer, ICarControl
     public event Action? OnChangeViewAction;
 
     public event Action? OnDestroyAction;
+
+    /// <summary>A one-shot driver action reached the car (a run's recording keeps these beside the commands).</summary>
+    public event Action<DriverAction>? OnDriverAction;
 
     public override bool Initialize(VehicleController? vehicle)
     {
@@ -222,21 +226,30 @@ public class CarControllerInput : InitializePlayer, ICarControl
 
     public void SetHandBrake(bool value) => HandBrake = value;
 
-    /// <remarks>The gameplay scene's nitro effect will follow this once the gameplay scene exists.</remarks>
-    public void SetBoost(bool value) => Boost = value;
+    /// <summary>The gameplay scene's nitro effect follows the boost command; without a gameplay manager only the command is set.</summary>
+    public void SetBoost(bool value)
+    {
+        if (GameManager.instance is { } game && game.Exists() && game.Runtime == Runtime)
+            game.nitroEffectEnable(value);
+        Boost = value;
+    }
 
     public void SetViewDelta(Vector2 value) => ViewDelta = value;
 
     public void NextGear()
     {
-        if (Car.Exists())
-            Car.NextGear();
+        if (!Car.Exists())
+            return;
+        Car.NextGear();
+        OnDriverAction?.Invoke(DriverAction.NextGear);
     }
 
     public void PrevGear()
     {
-        if (Car.Exists())
-            Car.PrevGear();
+        if (!Car.Exists())
+            return;
+        Car.PrevGear();
+        OnDriverAction?.Invoke(DriverAction.PrevGear);
     }
 
     // Lights and turn signals do nothing until cars carry a lights component.
@@ -250,23 +263,33 @@ public class CarControllerInput : InitializePlayer, ICarControl
 
     public void ConnectTrailer()
     {
-        if (Car.Exists())
-            Car.TryConnectDisconnectTrailer();
+        if (!Car.Exists())
+            return;
+        Car.TryConnectDisconnectTrailer();
+        OnDriverAction?.Invoke(DriverAction.ConnectTrailer);
     }
 
     public void ResetCar()
     {
-        if (Vehicle.Exists())
-            Vehicle.ResetVehicle();
+        if (!Vehicle.Exists())
+            return;
+        Vehicle.ResetVehicle();
+        OnDriverAction?.Invoke(DriverAction.ResetCar);
     }
 
     public void RestoreCar()
     {
-        if (Vehicle.Exists())
-            Vehicle.RestoreVehicle();
+        if (!Vehicle.Exists())
+            return;
+        Vehicle.RestoreVehicle();
+        OnDriverAction?.Invoke(DriverAction.RestoreCar);
     }
 
-    public void ChangeView() => OnChangeViewAction.SafeInvoke();
+    public void ChangeView()
+    {
+        OnChangeViewAction.SafeInvoke();
+        OnDriverAction?.Invoke(DriverAction.ChangeView);
+    }
 
     public void TryExitFromCar() => GetComponentInParent<PlayerController>()?.ExitFromCar();
 

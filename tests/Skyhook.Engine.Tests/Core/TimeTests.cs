@@ -35,6 +35,27 @@ public class TimeTests
     }
 
     [Fact]
+    public void FixedStepCountNumbersEachStepInsideItAndStandsStillWhilePaused()
+    {
+        var rt = new Runtime();
+        var seen = new List<long>();
+        rt.CreateObject("P").AddComponent<StepProbe>().Seen = seen;
+        rt.RunFrame(0.05f);   // steps 1 and 2
+        rt.RunFrame(0.015f);  // step 3 (0.01 s was left over)
+        rt.Time.TimeScale = 0f;
+        rt.RunFrame(0.1f);
+        Assert.Equal(new long[] { 1, 2, 3 }, seen);
+        Assert.Equal(3, rt.Time.FixedStepCount);
+    }
+
+    private sealed class StepProbe : Component
+    {
+        public List<long> Seen = new();
+
+        protected override void FixedUpdate() => Seen.Add(Time.FixedStepCount);
+    }
+
+    [Fact]
     public void FrameNumbersStartAtOneIncludingTheFirstStart()
     {
         var rt = new Runtime();

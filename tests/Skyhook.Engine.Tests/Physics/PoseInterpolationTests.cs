@@ -130,6 +130,68 @@ public class PoseInterpolationTests
         Assert.Equal(plain.Hits, blended.Hits);
     }
 
+    /// <summary>
+    /// Turns its object (a child of a moving body) into a body of its own, hinged to its parent,
+    /// once the chosen step has passed; like damage reported between two steps, the physics takes
+    /// it in at its next query or step.
+    /// </summary>
+    private sealed class Loosener : Component
+    {
+        public int AtStep;
+        public RigidBody? Body;
+
+        protected override void Update()
+        {
+            if (Body is not null || Time.FixedStepCount < AtStep)
+                return;
+            Body = PhysicsTestWorld.AddBody(Object, 8f);
+            Body.UseGravity = false;
+            Body.Velocity = new Vector3(12f, 0f, 1f);
+            Body.AngularVelocity = new Vector3(0.5f, 0f, 0f);
+            // Hung from the car by a hinge along its top edge, as a loose bumper hangs.
+            var car = Node.Parent!.Object.GetComponent<RigidBody>()!;
+            var hinge = Object.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(0f, 0.15f, 0f);
+            hinge.Axis = Vector3.UnitX;
+            hinge.ConnectedBody = car;
+            hinge.ConnectedAnchor = car.Node.InverseTransformPoint(Node.TransformPoint(hinge.Anchor));
+            hinge.EnableCollision = false;
+        }
+    }
+
+    // A part that comes loose from a car becomes a body of its own whose object stays the car's
+    // child, and stays one. Neither putting the car back at its simulated pose nor a query made
+    // while the car is shown blended (a camera's ray in a late update) may move the part.
+    private static uint[] RunLoosened(bool interpolate, bool partFromTheStart)
+    {
+        var w = new PhysicsTestWorld();
+        w.Physics.InterpolatePoses = interpolate;
+        var car = w.DynamicBox("Car", new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 4f), 1200f);
+        car.UseGravity = false;
+        car.Velocity = new Vector3(12f, 0f, 1f);
+        var part = w.Runtime.CreateObject("Part", car.Node);
+        part.Node.Position = new Vector3(0f, 5f, 3f);
+        part.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.3f, 0.4f);
+        var loosener = part.AddComponent<Loosener>();
+        loosener.AtStep = partFromTheStart ? 0 : 20;
+        w.Runtime.CreateObject("Prober").AddComponent<LateProbe>().Hits = new List<float>();
+        for (int i = 0; i < 60; i++)
+            w.Runtime.RunFrame(1f / 60f);
+        var words = new List<uint>();
+        foreach (var rb in new[] { car, loosener.Body! })
+            foreach (float f in new[] { rb.Position.X, rb.Position.Y, rb.Position.Z, rb.Rotation.X, rb.Rotation.Y, rb.Rotation.Z, rb.Rotation.W })
+                words.Add(BitConverter.SingleToUInt32Bits(f));
+        return words.ToArray();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyWhoseObjectIsAnotherBodysChildMovesAsWithoutTheBlending(bool partFromTheStart)
+    {
+        Assert.Equal(RunLoosened(interpolate: false, partFromTheStart), RunLoosened(interpolate: true, partFromTheStart));
+    }
+
     /// <summary>Moves its object by hand once, in the chosen phase of the chosen frame or the first after it that has that phase.</summary>
     private sealed class Mover : Component
     {

@@ -3,7 +3,7 @@ using Skyhook.Engine.Audio;
 namespace Skyhook.Content.Sounds.Synthesis;
 
 /// <summary>Levels of rendered sounds, and turning them into clips.</summary>
-public static class Levels
+public static class SoundLevels
 {
     /// <summary>The rate every generator renders at: the mixer's own, so unpitched clips are not resampled.</summary>
     public const int SampleRate = AudioMixer.SampleRate;
